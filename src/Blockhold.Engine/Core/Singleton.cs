@@ -1,0 +1,16 @@
+namespace Blockhold.Engine.Core;
+
+/// <summary>
+/// The one rule every class with a static <c>instance</c> follows: a newcomer takes the place when it is
+/// empty or holds something removed (as after a scene reload); otherwise the first one keeps it.
+/// </summary>
+public static class Singleton
+{
+    public static void Claim<T>(ref T? instance, T candidate) where T : EngineObject
+    {
+        if (!instance.IsAlive())
+        {
+            instance = candidate;
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Blockhold.Engine.Audio;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Timing;
+
+namespace Blockhold.Engine;
+
+/// <summary>
+/// One running game: the clocks, input, log, random source, scenes and every component's lifecycle. A host
+/// (the desktop window, the headless host, a test) calls Step once per frame; the frame order is
+/// written down in docs/frame.md.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private readonly List<Component> frameSteppers = new();
+    private readonly List<Component> lateSteppers = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<EngineObject> removals = new();
+    private readonly List<(EngineObject obj, double due)> delayedRemovals = new();
+    private readonly List<(IFrameSystem system, FramePhase phase)> systems = new();
+    private readonly Dictionary<Type, object> services = new();
+    private bool steppersDirty;
+
+    public Runtime(int seed = 0)
+    {
+        Clock = new Clock();
+        Log = new Log();
+        Random = new RandomSource(seed);
+        Input = new InputState();
+        Assets = new DataAssets();
+        Routines = new RoutineScheduler(Clock, Log);
+        Timers = new TimerScheduler(Clock, Log);
+        current = this;
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The runtime of this thread: the last one created or stepped on it.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created on this thread");
+
+    public static bool HasCurrent => current is not null;
+
+    public Clock Clock { get; }
+
+    public Log Log { get; }
+
+    public RandomSource Random { get; }
+
+    public InputState Input { get; }
+
+    public DataAssets Assets { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TimerScheduler Timers { get; }
+
+    /// <summary>The sound device; silent until a host sets one.</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
+
+    /// <summary>The size of the view in pixels, set by the host each frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// The runtime's one instance of an engine service (the render registry, the physics world, the UI
+    /// system, the tween runner), made on first use. Services live as long as the runtime.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!services.TryGetValue(typeof(T), out var s))
+        {
+            s = new T();
+            services[typeof(T)] = s;
+            if (s is IRuntimeService rs) rs.Attach(this);
+        }
+        return (T)s;
+    }
+
+    /// <summary>Lines and rectangles the UI wants drawn over the 3D view this frame, in window pixels.</summary>
+    public Rendering.DrawList2D Overlay { get; } = new();
+
+    public void AddSystem(IFrameSystem system, FramePhase phase) => systems.Add((system, phase));
+
+    /// <summary>Finds the first system of a type, or adds one made by <paramref name="create"/>.</summary>
+    public T GetOrAddSystem<T>(FramePhase phase, Func<T> create) where T : class, IFrameSystem
+    {
+        foreach (var (s, _) in systems)
+        {
+            if (s is T t) return t;
+        }
+        var made = create();
+        AddSystem(made, phase);
+        return made;
+    }
+
+    /// <summary>Runs one frame of <paramref name="step"/> seconds (unscaled); <paramref name="realTime"/> is the host's wall clock.</summary>
+    public void Step(float step, double realTime)
+    {
+        current = this;
+        Clock.Advance(step, realTime);
+        Input.BeginFrame(Clock.UnscaledTime);
+        RunSystems(FramePhase.BeforeFrameSteps);
+        RunFirstFrames();
+        RunSteppers(frameSteppers, late: false);
+        Timers.FireDue();
+        Routines.ResumeAll();
+        RunSteppers(lateSteppers, late: true);
+        RunSystems(FramePhase.AfterLateFrameSteps);
+        ProcessRemovals();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Steps with real time following the steps, as tests and the headless host do.</summary>
+    public void Step(float step) => Step(step, Clock.RealTime + step);
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i].phase != phase) continue;
+            try { systems[i].system.RunFrame(phase); }
+            catch (Exception e) { Log.Error($"{systems[i].system.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        // first frames may create components that want theirs in the same frame
+        while (startQueue.Count > 0)
+        {
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in startBatch)
+            {
+                c.startQueued = false;
+                if (c.IsRemoved || c.started || !c.live) continue;
+                c.started = true;
+                try { c.OnFirstFrame(); }
+                catch (Exception e) { Report(c, nameof(Component.OnFirstFrame), e); }
+            }
+            startBatch.Clear();
+        }
+    }
+
+    private void RunSteppers(List<Component> list, bool late)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.live || !c.started) continue;
+            try
+            {
+                if (late) c.OnLateFrameStep(); else c.OnFrameStep();
+            }
+            catch (Exception e)
+            {
+                Report(c, late ? nameof(Component.OnLateFrameStep) : nameof(Component.OnFrameStep), e);
+            }
+        }
+        if (steppersDirty)
+        {
+            frameSteppers.RemoveAll(static c => c.IsRemoved);
+            lateSteppers.RemoveAll(static c => c.IsRemoved);
+            steppersDirty = false;
+        }
+    }
+
+    private void Report(Component c, string hook, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{hook} on '{c.SceneObject?.Name}' failed: {e}");
+
+    // ---- lifecycle, called by scene objects and components ----
+
+    internal void CreateComponent(Component c)
+    {
+        if (c.created || c.IsRemoved) return;
+        c.created = true;
+        var (frame, late) = ComponentTraits.Of(c.GetType());
+        if (frame) frameSteppers.Add(c);
+        if (late) lateSteppers.Add(c);
+        try { c.OnCreate(); }
+        catch (Exception e) { Report(c, nameof(Component.OnCreate), e); }
+        if (!c.IsRemoved && c.Enabled && c.SceneObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.live || c.IsRemoved) return;
+        c.live = true;
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+        try { c.OnEnable(); }
+        catch (Exception e) { Report(c, nameof(Component.OnEnable), e); }
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.live) return;
+        c.live = false;
+        Routines.StopAll(c);
+        Timers.Cancel(c, null);
+        try { c.OnDisable(); }
+        catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
+    }
+
+    internal void ObjectActivated(SceneObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!obj.ActiveInHierarchy) return;
+            if (!c.created) CreateComponent(c);
+            else if (c.Enabled) EnableComponent(c);
+        }
+    }
+
+    internal void ObjectDeactivated(SceneObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++) DisableComponent(list[i]);
+    }
+
+    // ---- removal ----
+
+    /// <summary>Removes an object or component at the end of this frame (or after a delay of game time).</summary>
+    public void Remove(EngineObject? obj, float delay = 0)
+    {
+        if (obj is null || obj.IsRemoved) return;
+        if (delay > 0) delayedRemovals.Add((obj, Clock.Time + delay));
+        else removals.Add(obj);
+    }
+
+    /// <summary>Removes an object or component at once, for what cannot wait for the end of the frame.</summary>
+    public void RemoveNow(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so: RemoveObject(so); break;
+            case Component c: RemoveComponent(c); break;
+        }
+    }
+
+    private void RemoveObject(SceneObject so)
+    {
+        if (so.IsRemoved) return;
+        var children = so.Transform.Children;
+        while (children.Count > 0)
+        {
+            int before = children.Count;
+            RemoveObject(children[^1].SceneObject);
+            if (children.Count == before) so.Transform.GetChild(before - 1).DetachFromParentForRemoval();
+        }
+        var comps = so.components;
+        while (comps.Count > 0) RemoveComponent(comps[^1]);
+        so.IsRemoved = true;
+        if (so.Transform.Parent is null) so.Scene.RemoveRoot(so);
+        else so.Transform.DetachFromParentForRemoval();
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        DisableComponent(c);
+        Routines.StopAll(c);
+        Timers.Cancel(c, null);
+        if (c.created)
+        {
+            try { c.OnRemove(); }
+            catch (Exception e) { Report(c, nameof(Component.OnRemove), e); }
+        }
+        c.IsRemoved = true;
+        c.SceneObject.DetachComponent(c);
+        steppersDirty = true;
+    }
+
+    private void ProcessRemovals()
+    {
+        if (delayedRemovals.Count > 0)
+        {
+            double now = Clock.Time;
+            for (int i = delayedRemovals.Count - 1; i >= 0; i--)
+            {
+                if (delayedRemovals[i].due <= now)
+                {
+                    removals.Add(delayedRemovals[i].obj);
+                    delayedRemovals.RemoveAt(i);
+                }
+            }
+        }
+        // removals queued by OnRemove handlers are taken in the same pass
+        for (int i = 0; i < removals.Count; i++) RemoveNow(removals[i]);
+        removals.Clear();
+        if (steppersDirty)
+        {
+            frameSteppers.RemoveAll(static c => c.IsRemoved);
+            lateSteppers.RemoveAll(static c => c.IsRemoved);
+            steppersDirty = false;
+        }
+    }
+
+    // ---- finding and copying ----
+
+    /// <summary>Every component of a type in the active scene, on active objects unless asked otherwise.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in Scenes.ActiveScene.Roots) root.GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public T? Find<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in Scenes.ActiveScene.Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Copies an object tree with its components' settings into the active scene.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(this, original, position, rotation, parent);
+}

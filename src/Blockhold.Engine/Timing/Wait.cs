@@ -1,0 +1,13 @@
+namespace Blockhold.Engine.Timing;
+
+/// <summary>Shorthands for what a routine yields. <c>yield return null</c> (or <see cref="Frame"/>) waits one frame.</summary>
+public static class Wait
+{
+    public static readonly object? Frame = null;
+
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    public static WaitRealSeconds RealSeconds(float seconds) => new(seconds);
+
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+}
