@@ -17,6 +17,8 @@ public sealed class RoutineScheduler
     private bool walking;
     private bool needsCompaction;
 
+    internal const double TimeSlack = 1e-6;
+
     internal RoutineScheduler(Clock clock, Log log)
     {
         this.clock = clock;
@@ -115,8 +117,9 @@ public sealed class RoutineScheduler
     private bool Ready(Routine r) => r.waitKind switch
     {
         Routine.WaitKind.Frame => true,
-        Routine.WaitKind.GameTime => clock.Time >= r.wakeAt,
-        Routine.WaitKind.RealTime => clock.RealTime >= r.wakeAt,
+        // the slack absorbs float steps that sum to a hair under the wake time
+        Routine.WaitKind.GameTime => clock.Time >= r.wakeAt - TimeSlack,
+        Routine.WaitKind.RealTime => clock.RealTime >= r.wakeAt - TimeSlack,
         _ => !r.custom!.KeepWaiting,
     };
 

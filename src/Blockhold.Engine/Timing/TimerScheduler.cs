@@ -107,7 +107,7 @@ public sealed class TimerScheduler
             for (int i = 0; i < n; i++)
             {
                 var t = timers[i];
-                if (!t.alive || now < t.due) continue;
+                if (!t.alive || now < t.due - RoutineScheduler.TimeSlack) continue;
                 if (t.repeating)
                 {
                     // an interval of 0 or less fires once per frame

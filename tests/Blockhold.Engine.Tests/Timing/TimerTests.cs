@@ -1,0 +1,66 @@
+using Blockhold.Engine.Platform;
+using Blockhold.Engine.Scenes;
+
+namespace Blockhold.Engine.Tests.Timing;
+
+public class TimerTests
+{
+    private sealed class Ticker : Component
+    {
+        public List<double> ticks = new();
+        public int once;
+
+        private void Tick() => ticks.Add(Time.Time);
+
+        private void Once() => once++;
+    }
+
+    private static (HeadlessHost host, Ticker t) Start()
+    {
+        var host = new HeadlessHost(step: 0.25f);
+        host.LoadScene(0, "Test", _ => { });
+        return (host, new SceneObject("t").AddComponent<Ticker>());
+    }
+
+    [Fact]
+    public void A_repeating_timer_fires_after_its_delay_and_then_every_interval_of_game_time()
+    {
+        var (host, t) = Start();
+        t.InvokeRepeating("Tick", 1, 3);
+        host.RunFor(2);
+        host.Runtime.Clock.TimeScale = 0;
+        host.RunFor(10);
+        host.Runtime.Clock.TimeScale = 1;
+        host.RunFor(5.1);
+        Assert.Equal(new[] { 1.0, 4.0, 7.0 }, t.ticks);
+    }
+
+    [Fact]
+    public void A_delayed_call_fires_once_and_cancelling_or_disabling_drops_pending_calls()
+    {
+        var (host, t) = Start();
+        t.Invoke("Once", 0.5f);
+        Assert.True(t.IsInvoking("Once"));
+        host.RunFor(2);
+        Assert.Equal(1, t.once);
+        Assert.False(t.IsInvoking("Once"));
+
+        t.Invoke("Once", 0.5f);
+        t.CancelInvoke("Once");
+        t.InvokeRepeating("Tick", 0.5f, 0.5f);
+        t.Enabled = false;
+        t.Enabled = true;
+        host.RunFor(2);
+        Assert.Equal(1, t.once);
+        Assert.Empty(t.ticks);
+    }
+
+    [Fact]
+    public void A_name_no_operation_answers_is_an_error_line()
+    {
+        var (host, t) = Start();
+        t.Invoke("Missing", 1);
+        Assert.Contains(host.LogRecorder.Errors, l => l.Contains("Missing"));
+        Assert.False(t.IsInvoking());
+    }
+}
