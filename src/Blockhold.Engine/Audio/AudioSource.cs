@@ -2,26 +2,47 @@ using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Engine.Audio;
 
-/// <summary>Plays one clip at a volume through the runtime's sound device.</summary>
+/// <summary>Plays one clip at a volume through the runtime's sound device; not positional, full pitch.</summary>
 public sealed class AudioSource : Component
 {
+    private float volume = 1f;
+
     public AudioClip? Clip { get; set; }
 
-    /// <summary>0 to 1.</summary>
-    public float Volume { get; set; } = 1f;
+    /// <summary>0 to 1, clamped; NaN leaves it as it was. Read by the device when the sound starts.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = AudioVolume.Clamp(value, volume);
+    }
+
+    /// <summary>Start the clip again each time it ends, until stopped.</summary>
+    public bool Loop { get; set; }
 
     /// <summary>Play the clip as soon as the component is switched on.</summary>
     public bool PlayOnEnable { get; set; }
 
-    public bool IsPlaying => !IsRemoved && Runtime.Audio.IsPlaying(this);
+    public bool IsPlaying => IsActiveAndEnabled && Runtime.Audio.IsPlaying(this);
 
+    /// <summary>
+    /// Starts the clip from its beginning, cutting what this source was playing. With no clip the source
+    /// falls silent; a source that is switched off stays silent.
+    /// </summary>
     public void Play()
     {
-        if (Clip is null || IsRemoved) return;
+        if (!IsActiveAndEnabled) return;
+        if (Clip is null)
+        {
+            Runtime.Audio.Stop(this);
+            return;
+        }
         Runtime.Audio.Play(this);
     }
 
-    public void Stop() => Runtime.Audio.Stop(this);
+    public void Stop()
+    {
+        if (IsActiveAndEnabled) Runtime.Audio.Stop(this);
+    }
 
     protected internal override void OnEnable()
     {
@@ -29,4 +50,6 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => Runtime.Audio.Stop(this);
+
+    protected internal override void OnRemove() => Runtime.Audio.Release(this);
 }
