@@ -1,0 +1,9 @@
+namespace Blockhold.Game.Content.Sounds;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
