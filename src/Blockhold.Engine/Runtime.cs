@@ -68,6 +68,12 @@ public sealed class Runtime
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Set by the game while it builds behind a loading panel: frames may then run back to back, and the host
+    /// need not present every one of them (it presents at the display's rate).
+    /// </summary>
+    public bool FastFrames { get; set; }
+
     public void Quit() => QuitRequested = true;
 
     public void MakeCurrent() => current = this;
