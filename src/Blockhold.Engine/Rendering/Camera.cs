@@ -31,6 +31,29 @@ public sealed class Camera : Component
         return best;
     }
 
+    /// <summary>World to view: x right, y up, z forward from the camera, as the world itself is laid out.</summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+
+    /// <summary>
+    /// View to clip for a left-handed view (z forward), depth from -1 at the near plane to 1 at the far one, so
+    /// the world reaches the screen unmirrored: what lies to the camera's right is drawn on the right.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float n = NearClip, fa = FarClip;
+        if (!(aspect > 0)) aspect = 16f / 9f;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (fa + n) / (fa - n), 1,
+            0, 0, -2f * fa * n / (fa - n), 0);
+    }
+
+    /// <summary>The view volume at an aspect ratio, for culling.</summary>
+    public Frustum Frustum(float aspect) => Rendering.Frustum.FromViewProjection(ViewMatrix * ProjectionMatrix(aspect));
+
     /// <summary>A ray from the camera through a point of the screen (pixels from the top left).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {

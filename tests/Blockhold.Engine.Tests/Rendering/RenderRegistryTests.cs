@@ -1,0 +1,110 @@
+using System.Numerics;
+using Blockhold.Engine.Platform;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+
+namespace Blockhold.Engine.Tests.Rendering;
+
+public class RenderRegistryTests
+{
+    private static HeadlessHost Start()
+    {
+        var host = new HeadlessHost();
+        host.LoadScene(0, "Test", _ => { });
+        return host;
+    }
+
+    private static Mesh Triangle()
+    {
+        var m = new Mesh("Triangle");
+        m.Set(
+            new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0) },
+            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            new[] { Vector2.Zero, Vector2.UnitY, Vector2.UnitX },
+            null,
+            new ushort[] { 0, 1, 2 });
+        return m;
+    }
+
+    private static MeshRenderer Drawable(string name, Vector3 position, Mesh? mesh = null, bool withMaterial = true)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<MeshComponent>().Mesh = mesh ?? Triangle();
+        var r = obj.AddComponent<MeshRenderer>();
+        if (withMaterial) r.Material = new Material("Lit");
+        return r;
+    }
+
+    private static List<string> Registered(HeadlessHost host)
+    {
+        var names = new List<string>();
+        foreach (var r in host.Runtime.Service<RenderRegistry>().Renderers) names.Add(r.Name);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    [Fact]
+    public void Renderers_join_when_switched_on_and_leave_when_switched_off_or_removed()
+    {
+        var host = Start();
+        var a = Drawable("a", Vector3.Zero);
+        var b = Drawable("b", Vector3.Zero);
+        var c = Drawable("c", Vector3.Zero);
+        Assert.Equal(new[] { "a", "b", "c" }, Registered(host));
+
+        a.Enabled = false;
+        Assert.Equal(new[] { "b", "c" }, Registered(host));
+        b.SceneObject.SetActive(false);
+        Assert.Equal(new[] { "c" }, Registered(host));
+        a.Enabled = true;
+        b.SceneObject.SetActive(true);
+        Assert.Equal(new[] { "a", "b", "c" }, Registered(host));
+
+        host.Runtime.Remove(a.SceneObject);
+        Assert.Equal(new[] { "a", "b", "c" }, Registered(host)); // removal waits for the end of the frame
+        host.StepFrame();
+        Assert.Equal(new[] { "b", "c" }, Registered(host));
+        host.Runtime.RemoveNow(c);
+        Assert.Equal(new[] { "b" }, Registered(host));
+    }
+
+    [Fact]
+    public void A_copy_of_a_drawn_object_is_registered_beside_its_original()
+    {
+        var host = Start();
+        var original = Drawable("original", Vector3.Zero);
+        var copy = host.Runtime.Instantiate(original.SceneObject, Vector3.One, Quaternion.Identity);
+        copy.Name = "copy";
+        Assert.Equal(new[] { "copy", "original" }, Registered(host));
+        original.Enabled = false;
+        Assert.Equal(new[] { "copy" }, Registered(host));
+    }
+
+    [Fact]
+    public void Gathering_keeps_only_what_can_be_drawn_and_is_in_view()
+    {
+        var host = Start();
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        Drawable("ahead", new Vector3(0, 0, 10));
+        Drawable("behind", new Vector3(0, 0, -10));
+        Drawable("noMaterial", new Vector3(0, 0, 10), withMaterial: false);
+        Drawable("emptyMesh", new Vector3(0, 0, 10), new Mesh("Empty"));
+        // the mesh itself sits behind the camera, but its object carries it into view
+        var moved = Triangle();
+        var mr = Drawable("carried", Vector3.Zero, moved);
+        mr.Transform.Position = new Vector3(0, 0, 20);
+        mr.Transform.LocalScale = new Vector3(1, 0.2f, 1);
+
+        var visible = new List<RenderItem>();
+        int n = host.Runtime.Service<RenderRegistry>().GatherVisible(cam.Frustum(16f / 9f), visible);
+
+        var names = visible.Select(v => v.Renderer.Name).OrderBy(s => s, StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "ahead", "carried" }, names);
+        Assert.Equal(2, n);
+        Assert.Equal(1, host.Runtime.Service<RenderRegistry>().LastCulled);
+        var carried = visible.Single(v => v.Renderer.Name == "carried");
+        Assert.Equal(new Vector3(0, 0, 20), carried.LocalToWorld.Translation);
+    }
+}
