@@ -180,6 +180,22 @@ public sealed class Transform
         SceneObject.ParentChanged();
     }
 
+    /// <summary>The place among the parent's children (0 for a scene root); later siblings draw over earlier ones in the UI.</summary>
+    public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
+
+    /// <summary>Moves this transform to a place among its parent's children (clamped); roots stay where they are.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     internal void DetachFromParentForRemoval()
     {
         if (parent is not null)

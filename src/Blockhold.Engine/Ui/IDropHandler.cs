@@ -1,0 +1,7 @@
+namespace Blockhold.Engine.Ui;
+
+/// <summary>A drag ended with the pointer over this object.</summary>
+public interface IDropHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

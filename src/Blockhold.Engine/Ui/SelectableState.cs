@@ -1,0 +1,9 @@
+namespace Blockhold.Engine.Ui;
+
+public enum SelectableState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
