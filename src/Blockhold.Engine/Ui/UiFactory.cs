@@ -88,4 +88,44 @@ public static class UiFactory
         }
         return slider;
     }
+    /// <summary>A button: an image that takes the looks, with a centred "Text" label when one is given.</summary>
+    public static UiButton CreateButton(Transform parent, string name, string? label, Color color, Color labelColor,
+        float fontSize = 36f, Vector2? size = null)
+    {
+        var image = CreateImage(parent, name, color, size: size ?? new Vector2(320, 90));
+        var button = image.AddComponent<UiButton>();
+        button.TargetGraphic = image;
+        if (label is not null)
+        {
+            var text = CreateText(image.Transform, "Text", label, fontSize, labelColor);
+            text.RectTransform.Stretch();
+        }
+        return button;
+    }
+
+    /// <summary>A drop-down: an image that takes the looks, with a "Label" caption showing the chosen option.</summary>
+    public static UiDropdown CreateDropdown(Transform parent, string name, IEnumerable<string> options, Color color, Color textColor,
+        float fontSize = 32f, Vector2? size = null)
+    {
+        var image = CreateImage(parent, name, color, size: size ?? new Vector2(400, 70));
+        var dropdown = image.AddComponent<UiDropdown>();
+        dropdown.TargetGraphic = image;
+        var caption = CreateText(image.Transform, "Label", "", fontSize, textColor, TextAlignment.MiddleLeft);
+        caption.RectTransform.Stretch();
+        caption.RectTransform.OffsetMin = new Vector2(20, 0);
+        dropdown.CaptionText = caption;
+        dropdown.ItemFontSize = fontSize;
+        dropdown.SetOptions(options);
+        return dropdown;
+    }
+
+    /// <summary>An empty rectangle whose children are placed in cells.</summary>
+    public static UiGridLayout CreateGrid(Transform parent, string name, Vector2 cellSize, Vector2 spacing, Vector2? size = null)
+    {
+        var rt = CreateRect(parent, name, size);
+        var grid = rt.SceneObject.AddComponent<UiGridLayout>();
+        grid.CellSize = cellSize;
+        grid.Spacing = spacing;
+        return grid;
+    }
 }

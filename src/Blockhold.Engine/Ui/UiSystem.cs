@@ -19,7 +19,6 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
 {
     private readonly List<UiCanvas> canvases = new();
     private Runtime runtime = null!;
-    private IFontMetrics fontMetrics = new ApproximateFontMetrics();
     private float uiScale = 1f;
     private Vector2 screenSize;
 
@@ -30,19 +29,15 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
         set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
     }
 
-    /// <summary>Measures text the way the backend draws it; the desktop puts in its own, headless runs keep the estimate.</summary>
+    /// <summary>
+    /// Measures text the way the backend draws it: the runtime's <see cref="FontService"/> metrics, which the
+    /// desktop replaces with its font's; headless runs keep the estimate.
+    /// </summary>
     public IFontMetrics FontMetrics
     {
-        get => fontMetrics;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            fontMetrics = value;
-            FontMetricsVersion++;
-        }
+        get => runtime.Service<FontService>().Metrics;
+        set => runtime.Service<FontService>().Metrics = value;
     }
-
-    internal int FontMetricsVersion { get; private set; }
 
     /// <summary>Draw items added in the latest draw, for reports.</summary>
     public int LastDrawCount { get; private set; }

@@ -16,7 +16,7 @@ public sealed class UiText : UiGraphic
     private readonly List<string> lines = new();
     private bool linesDirty = true;
     private float linesWidth = -1;
-    private int linesMetricsVersion = -1;
+    private Platform.IFontMetrics? linesMetrics;
 
     public UiText() => RaycastTarget = false;
 
@@ -109,12 +109,12 @@ public sealed class UiText : UiGraphic
 
     private void UpdateLines(float width, UiSystem system)
     {
-        if (!linesDirty && (!wrap || linesWidth == width) && linesMetricsVersion == system.FontMetricsVersion) return;
+        if (!linesDirty && (!wrap || linesWidth == width) && ReferenceEquals(linesMetrics, system.FontMetrics)) return;
         linesDirty = false;
         linesWidth = width;
-        linesMetricsVersion = system.FontMetricsVersion;
-        lines.Clear();
         var metrics = system.FontMetrics;
+        linesMetrics = metrics;
+        lines.Clear();
         int start = 0;
         while (start <= text.Length)
         {
