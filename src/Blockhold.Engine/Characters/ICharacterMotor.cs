@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Blockhold.Engine.Characters;
+
+/// <summary>
+/// What moves a walking character through the world and tells whether it stands on something: the
+/// capsule motor of the physics, or a stand-in where there is none.
+/// </summary>
+public interface ICharacterMotor
+{
+    /// <summary>Moves by <paramref name="motion"/> (world units, this frame), stopped by what is in the way.</summary>
+    void Move(Vector3 motion);
+
+    /// <summary>True when the last move ended standing on something.</summary>
+    bool IsGrounded { get; }
+}
