@@ -1,0 +1,7 @@
+namespace Blockhold.Game.GameFlow;
+
+public enum DayTime
+{
+    Day = 0,
+    Night = 1,
+}

@@ -1,0 +1,7 @@
+namespace Blockhold.Game.GameFlow;
+
+public enum GameState
+{
+    Running = 0,
+    Over = 1,
+}
