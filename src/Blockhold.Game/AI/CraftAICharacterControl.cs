@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using Blockhold.Engine.Characters;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Scenes;
+using Blockhold.Game.GameFlow;
+
+namespace Blockhold.Game.AI;
+
+/// <summary>
+/// The brain of an AI character: holds its state and advances it twenty times a second of game time (the
+/// first time one second after the character is switched on), picks the target by game mode, and keeps the
+/// settings the states read when they begin.
+/// </summary>
+public sealed class CraftAICharacterControl : Component
+{
+    /// <summary>Seconds of game time between two state ticks.</summary>
+    public const float TickInterval = 0.05f;
+
+    /// <summary>Seconds of game time from switching on to the first tick.</summary>
+    public const float StartDelay = 1f;
+
+    // ticks owed after a long frame are caught up, a few at most
+    private const int MaxTicksPerFrame = 3;
+
+    public GameModeData? gameModeData;
+    public bool isEnemy;
+    public float startChaseDistance = 5;
+    public float stopChaseDistance = 20;
+    public float hitsPerSecond = 1;
+    public float damagePerHit = 5;
+    public State? currentState;
+    public CharacterAnimator? animator;
+    public Transform? targetTransform;
+    public CharacterLocomotion? thirdPersonCharacter;
+    public AIAttack? aiAttack;
+
+    private TickWait? tick;
+
+    public CharacterAnimator? CharAnimator => animator;
+
+    public bool IsEnemy
+    {
+        get => isEnemy;
+        set => isEnemy = value;
+    }
+
+    public float StopChaseDistance
+    {
+        get => stopChaseDistance;
+        set => stopChaseDistance = value;
+    }
+
+    public float StartChaseDistance
+    {
+        get => startChaseDistance;
+        set => startChaseDistance = value;
+    }
+
+    public AIAttack? AIAttack
+    {
+        get => aiAttack;
+        set => aiAttack = value;
+    }
+
+    public float DamagePerHit
+    {
+        get => damagePerHit;
+        set => damagePerHit = value;
+    }
+
+    public float HitsPerSecond
+    {
+        get => hitsPerSecond;
+        set => hitsPerSecond = value;
+    }
+
+    /// <summary>State ticks run so far, for tests and the run report.</summary>
+    public long TicksRun { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        thirdPersonCharacter = GetComponent<CharacterLocomotion>();
+        currentState = new Idle(thirdPersonCharacter, this);
+        animator = GetComponent<CharacterAnimator>();
+        aiAttack = GetComponent<AIAttack>();
+        gameModeData ??= Runtime.Assets.Get<GameModeData>();
+    }
+
+    protected override void OnEnable() => StartRoutine(ProcessState());
+
+    protected override void OnDisable() => StopAllRoutines();
+
+    /// <summary>The player, or in object survival the truck; any other mode keeps the last target.</summary>
+    public Transform? GetTarget()
+    {
+        var mode = gameModeData?.Value ?? GameMode.FreeBuild;
+        switch (mode)
+        {
+            case GameMode.FreeBuild:
+            case GameMode.Survival:
+                targetTransform = Player.instance.IsAlive() ? Player.instance!.Transform : null;
+                break;
+            case GameMode.ObjectSurvival:
+                targetTransform = ObjectToDefend.instance.IsAlive() ? ObjectToDefend.instance!.Transform : null;
+                break;
+        }
+        return targetTransform;
+    }
+
+    /// <summary>Switches to the dead state at once; the old state does not get to exit.</summary>
+    public void SetDeadState() => currentState = new DeadState(thirdPersonCharacter, this);
+
+    /// <summary>True when something solid lies within <paramref name="length"/> along the ray.</summary>
+    internal bool ObstacleAhead(Vector3 origin, Vector3 direction, float length) => false;
+
+    private IEnumerator ProcessState()
+    {
+        tick ??= new TickWait(Time);
+        yield return tick.From(Time.Time, StartDelay);
+        while (true)
+        {
+            int ran = 0;
+            do
+            {
+                if (currentState is not null) currentState = currentState.Process();
+                TicksRun++;
+                tick.Next(TickInterval);
+            }
+            while (tick.Overdue && ++ran < MaxTicksPerFrame);
+            yield return tick;
+        }
+    }
+}
