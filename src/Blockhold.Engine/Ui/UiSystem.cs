@@ -46,6 +46,11 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
 
     public Runtime Runtime => runtime;
 
+    /// <summary>The UI event system: hover, press, click, drag and drop.</summary>
+    public UiEventSystem Events { get; }
+
+    public UiSystem() => Events = new UiEventSystem(this);
+
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
@@ -55,7 +60,8 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
 
     public void RunFrame(FramePhase phase)
     {
-        if (phase == FramePhase.AfterLateFrameSteps) LayoutAndDraw();
+        if (phase == FramePhase.BeforeFrameSteps) Events.Process();
+        else LayoutAndDraw();
     }
 
     internal void AddCanvas(UiCanvas canvas)
@@ -110,6 +116,9 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
 
     /// <summary>True when a press of this button went down this frame over the UI, so the world must ignore it.</summary>
     public bool PressLandedOnUi(int button) => runtime.Input.PointerOverUi && runtime.Input.GetPointerButtonDown(button);
+
+    /// <summary>True while the held press of this button went down over the UI (for world actions that last while held).</summary>
+    public bool PressBeganOnUi(int button) => Events.PressBeganOnUi(button);
 
     // parents before children, siblings in order: the draw order, and the reverse of the hit order
     private void Walk(RectTransform rt, DrawList2D? draw, List<RaycastResult>? hits, Vector2 point, UiCanvas canvas)
