@@ -1,0 +1,127 @@
+using Blockhold.Engine.Audio;
+using Raylib_cs;
+
+namespace Blockhold.Desktop.Backend;
+
+/// <summary>
+/// Plays through the sound card. Each clip is loaded once (its handle in <see cref="AudioClip.DeviceHandle"/>);
+/// a playing source holds an alias of its clip's sound, so several sources can sound one clip at once. The
+/// listener volume is Raylib's master volume. <see cref="Update"/> each frame restarts looping sources and
+/// hands finished aliases back for reuse.
+/// </summary>
+internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private sealed class LoadedClip
+    {
+        public Sound Sound;
+        public readonly Stack<Sound> Idle = new();
+    }
+
+    private readonly Dictionary<AudioSource, (Sound alias, LoadedClip clip)> playing = new();
+    private readonly List<AudioClip> loaded = new();
+    private readonly List<AudioSource> finished = new();
+    private float listenerVolume = 1f;
+
+    private RaylibAudioDevice()
+    {
+    }
+
+    /// <summary>Opens the sound card, or gives nothing when there is none to open.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        Raylib.CloseAudioDevice();
+        return null;
+    }
+
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set
+        {
+            listenerVolume = AudioVolume.Clamp(value, listenerVolume);
+            Raylib.SetMasterVolume(listenerVolume);
+        }
+    }
+
+    /// <summary>Sounds started on the card since it opened.</summary>
+    public long Plays { get; private set; }
+
+    public void Play(AudioSource source)
+    {
+        var clip = source.Clip;
+        if (clip is null) return;
+        Plays++;
+        Stop(source);
+        var loadedClip = Load(clip);
+        var alias = loadedClip.Idle.Count > 0 ? loadedClip.Idle.Pop() : Raylib.LoadSoundAlias(loadedClip.Sound);
+        Raylib.SetSoundVolume(alias, source.Volume);
+        Raylib.PlaySound(alias);
+        playing[source] = (alias, loadedClip);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!playing.Remove(source, out var p)) return;
+        Raylib.StopSound(p.alias);
+        p.clip.Idle.Push(p.alias);
+    }
+
+    public bool IsPlaying(AudioSource source) => playing.TryGetValue(source, out var p) && Raylib.IsSoundPlaying(p.alias);
+
+    public void Release(AudioSource source) => Stop(source);
+
+    /// <summary>Once a frame: loops what loops, and takes back the aliases of sounds that have ended.</summary>
+    public void Update()
+    {
+        foreach (var (source, p) in playing)
+        {
+            if (Raylib.IsSoundPlaying(p.alias)) continue;
+            if (source.Loop && !source.IsRemoved) Raylib.PlaySound(p.alias);
+            else finished.Add(source);
+        }
+        foreach (var source in finished) Stop(source);
+        finished.Clear();
+    }
+
+    private unsafe LoadedClip Load(AudioClip clip)
+    {
+        if (clip.DeviceHandle is LoadedClip done) return done;
+        var result = new LoadedClip();
+        fixed (float* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = samples,
+            };
+            result.Sound = Raylib.LoadSoundFromWave(wave);
+        }
+        clip.DeviceHandle = result;
+        loaded.Add(clip);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, p) in playing)
+        {
+            Raylib.StopSound(p.alias);
+            p.clip.Idle.Push(p.alias);
+        }
+        playing.Clear();
+        foreach (var clip in loaded)
+        {
+            if (clip.DeviceHandle is not LoadedClip c) continue;
+            while (c.Idle.Count > 0) Raylib.UnloadSoundAlias(c.Idle.Pop());
+            Raylib.UnloadSound(c.Sound);
+            clip.DeviceHandle = null;
+        }
+        loaded.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Blockhold.Engine.Input;
+using Raylib_cs;
+
+namespace Blockhold.Desktop.Backend;
+
+/// <summary>
+/// Feeds the keyboard and mouse into the input state at the start of each frame. Key presses are taken from
+/// Raylib's queue as well as its held state, so a tap that goes down and up between two frames still counts.
+/// While the game locks the pointer the cursor is hidden and held in the window, and only its movement is read.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private readonly bool[] reported = new bool[(int)Key.MouseMiddle + 1];
+    private bool focused = true;
+    private bool cursorLocked;
+    private bool skipNextDelta;
+
+    public void Poll(InputState input, double loopTime)
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused)
+        {
+            // keys let go of while another window has the focus would otherwise stay held for good
+            input.ReleaseAll();
+            Array.Clear(reported);
+        }
+        focused = nowFocused;
+
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (RaylibKeyMap.TryGetKey((KeyboardKey)code, out var key)) Report(input, key, true);
+        }
+        foreach (var (key, raylib) in RaylibKeyMap.Keyboard) Report(input, key, Raylib.IsKeyDown(raylib));
+        foreach (var (key, button) in RaylibKeyMap.Mouse)
+        {
+            if (Raylib.IsMouseButtonPressed(button)) Report(input, key, true);
+            Report(input, key, Raylib.IsMouseButtonDown(button));
+        }
+
+        var delta = Raylib.GetMouseDelta();
+        if (skipNextDelta)
+        {
+            // locking or freeing the cursor moves it; that jump is not the player's
+            skipNextDelta = false;
+            delta = Vector2.Zero;
+        }
+        if (delta != Vector2.Zero) input.MovePointer(delta);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddWheel(wheel);
+        input.SetPointerPosition(cursorLocked
+            ? new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f)
+            : Raylib.GetMousePosition());
+    }
+
+    /// <summary>Hides and holds the cursor while the game wants the pointer locked; called after each frame step.</summary>
+    public void ApplyPointerLock(InputState input)
+    {
+        if (input.PointerLocked == cursorLocked) return;
+        cursorLocked = input.PointerLocked;
+        if (cursorLocked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        skipNextDelta = true;
+    }
+
+    private void Report(InputState input, Key key, bool down)
+    {
+        if (reported[(int)key] == down) return;
+        reported[(int)key] = down;
+        input.KeyEvent(key, down);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Blockhold.Engine;
+using Blockhold.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Blockhold.Engine.Rendering.Color;
+
+namespace Blockhold.Desktop.Backend;
+
+/// <summary>
+/// Draws the 3D view of the main camera with our own shaders. The world is left-handed (z forward, faces
+/// wound clockwise seen from the front); the camera's projection maps it to the screen unmirrored, so a
+/// front face stays clockwise on screen and the faces GL calls front (counter-clockwise) are the ones culled.
+/// </summary>
+internal sealed class RaylibRenderer : IDisposable
+{
+    private const int CullCounterClockwise = 0; // RL_CULL_FACE_FRONT with GL's counter-clockwise front
+    private const int CullClockwise = 1;
+
+    // where the light comes from in the lit shader: high, from the right, behind the viewer's usual spot
+    private static readonly Vector3 lightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
+
+    private readonly RaylibShaderLibrary shaders;
+    private readonly RaylibMeshCache meshes = new();
+    private readonly RaylibTextureCache textures;
+    private readonly List<RenderItem> visible = new();
+    private long frame;
+
+    public RaylibRenderer(RaylibShaderLibrary shaders, RaylibTextureCache textures)
+    {
+        this.shaders = shaders;
+        this.textures = textures;
+    }
+
+    public int DrawnLastFrame => visible.Count;
+
+    public int CulledLastFrame { get; private set; }
+
+    public RaylibMeshCache Meshes => meshes;
+
+    /// <summary>Clears the frame and draws the scene as the main camera sees it; inside BeginDrawing.</summary>
+    public void DrawWorld(Runtime runtime, int width, int height)
+    {
+        frame++;
+        meshes.BeginFrame();
+        var registry = runtime.Service<RenderRegistry>();
+        var camera = Camera.Main(runtime);
+        var settings = runtime.Scenes.ActiveScene.RenderSettings;
+        visible.Clear();
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(ToRaylib(settings.FogColor));
+            meshes.Sweep(registry);
+            return;
+        }
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+
+        float aspect = width / (float)height;
+        var view = camera.ViewMatrix;
+        var viewProjection = view * camera.ProjectionMatrix(aspect);
+        DrawSky(settings, viewProjection);
+
+        registry.GatherVisible(Frustum.FromViewProjection(viewProjection), visible);
+        CulledLastFrame = registry.LastCulled;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullCounterClockwise);
+        var cameraPosition = camera.Transform.Position;
+        foreach (var item in visible) Draw(item, settings, viewProjection, cameraPosition);
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullClockwise);
+        Rlgl.DisableDepthTest();
+        meshes.Sweep(registry);
+    }
+
+    /// <summary>
+    /// The sky goes here, behind everything, once a scene gives its render settings a "Sky" material and the
+    /// library has that shader; until then the cleared background is the sky.
+    /// </summary>
+    private void DrawSky(RenderSettings settings, Matrix4x4 viewProjection)
+    {
+        if (settings.SkyMaterial is null || !shaders.Has("Sky")) return;
+    }
+
+    private void Draw(in RenderItem item, RenderSettings settings, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        var program = shaders.For(item.Material.Shader);
+        var mesh = meshes.Prepare(item.Mesh);
+        uint texture = item.Material.MainTexture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
+
+        Rlgl.EnableShader(program.Id);
+        if (program.FrameSet != frame)
+        {
+            program.FrameSet = frame;
+            var ambient = settings.AmbientColor;
+            RaylibShaderProgram.SetVector(program.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+            RaylibShaderProgram.SetVector(program.CameraPosition, cameraPosition);
+            RaylibShaderProgram.SetVector(program.FogColor, settings.FogColor.ToVector4());
+            RaylibShaderProgram.SetVector(program.FogRange, new Vector2(settings.FogStart, settings.FogEnd));
+            RaylibShaderProgram.SetVector(program.LightDirection, lightDirection);
+            RaylibShaderProgram.SetInt(program.Texture, 0);
+        }
+        var model = item.LocalToWorld;
+        RaylibShaderProgram.SetMatrix(program.Mvp, model * viewProjection);
+        RaylibShaderProgram.SetMatrix(program.Model, model);
+        if (program.Normal >= 0)
+        {
+            // normals follow the inverse transpose, so a squashed chunk still shades its sides as sides
+            Matrix4x4.Invert(model, out var inverse);
+            RaylibShaderProgram.SetMatrix(program.Normal, Matrix4x4.Transpose(inverse));
+        }
+        RaylibShaderProgram.SetVector(program.Color, (item.Material.Color * item.Renderer.Tint).ToVector4());
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(mesh.Vao);
+        unsafe { Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null); }
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose() => meshes.Dispose();
+}

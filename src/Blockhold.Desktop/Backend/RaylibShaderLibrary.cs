@@ -1,0 +1,201 @@
+using Blockhold.Engine.Core;
+using Raylib_cs;
+
+namespace Blockhold.Desktop.Backend;
+
+/// <summary>
+/// The shaders materials name: "Atlas" (block tiles with the crack overlay), "Lit", "Unlit", and the 2D
+/// distance-field text shader. A material naming a shader we do not have is drawn with "Lit", with one log line.
+/// </summary>
+internal sealed class RaylibShaderLibrary : IDisposable
+{
+    // attribute places match RaylibMeshCache; z is forward in the world and in view space
+    private const string MeshVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 5) in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec2 fragUv2;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragUv = vertexTexCoord;
+            fragUv2 = vertexTexCoord2;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fog = """
+        uniform vec3 cameraPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        vec3 fogged(vec3 c)
+        {
+            float d = distance(fragWorld, cameraPos);
+            float keep = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            return mix(fogColor.rgb, c, keep);
+        }
+        """;
+
+    // texture coordinates have v upward (v = 0 is the bottom row of the picture)
+    private const string AtlasFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec2 fragUv2;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        """ + Fog + """
+
+        // whole texels only: a tile never blends with its neighbour in the atlas
+        vec4 texel(vec2 uv)
+        {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(floor(vec2(uv.x, 1.0 - uv.y) * vec2(size)));
+            return texelFetch(texture0, clamp(p, ivec2(0), size - 1), 0);
+        }
+        float faceShade(vec3 n)
+        {
+            vec3 q = n * n;
+            return q.x * 0.8 + q.z * 0.7 + q.y * (n.y > 0.0 ? 1.0 : 0.55);
+        }
+        void main()
+        {
+            vec4 tile = texel(fragUv);
+            if (tile.a < 0.5) discard;
+            vec4 crack = texel(fragUv2);
+            vec3 c = mix(tile.rgb, crack.rgb, crack.a);
+            c *= colDiffuse.rgb * ambient * faceShade(normalize(fragNormal));
+            finalColor = vec4(fogged(c), 1.0);
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec2 fragUv2;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 lightDir;
+        out vec4 finalColor;
+        """ + Fog + """
+
+        void main()
+        {
+            vec4 base = texture(texture0, vec2(fragUv.x, 1.0 - fragUv.y)) * colDiffuse;
+            if (base.a < 0.01) discard;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 c = base.rgb * ambient * (0.45 + 0.55 * diffuse);
+            finalColor = vec4(fogged(c), base.a);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec2 fragUv2;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, vec2(fragUv.x, 1.0 - fragUv.y)) * colDiffuse;
+            if (base.a < 0.01) discard;
+            finalColor = base;
+        }
+        """;
+
+    public const string TextVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the red channel holds the distance to the glyph's edge, 0.5 on the edge itself
+    public const string TextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).r;
+            float w = max(fwidth(d) * 0.75, 0.001);
+            float a = smoothstep(0.5 - w, 0.5 + w, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
+
+    private readonly Dictionary<string, RaylibShaderProgram> programs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
+    private readonly Log log;
+
+    public RaylibShaderLibrary(Log log)
+    {
+        this.log = log;
+        Add("Atlas", MeshVertex, AtlasFragment);
+        Add("Lit", MeshVertex, LitFragment);
+        Add("Unlit", MeshVertex, UnlitFragment);
+        Text = Load("Text", TextVertex, TextFragment);
+    }
+
+    /// <summary>The distance-field text shader for the overlay.</summary>
+    public RaylibShaderProgram Text { get; }
+
+    public bool Has(string name) => programs.ContainsKey(name);
+
+    /// <summary>The program for a material's shader name.</summary>
+    public RaylibShaderProgram For(string name)
+    {
+        if (programs.TryGetValue(name, out var p)) return p;
+        if (missingReported.Add(name)) log.Error($"No shader called '{name}'; drawing it with Lit");
+        return programs["Lit"];
+    }
+
+    private void Add(string name, string vs, string fs) => programs[name] = Load(name, vs, fs);
+
+    private static RaylibShaderProgram Load(string name, string vs, string fs)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"The {name} shader did not compile (see the lines above)");
+        }
+        return new RaylibShaderProgram(name, shader);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs.Values) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(Text.Shader);
+        programs.Clear();
+    }
+}

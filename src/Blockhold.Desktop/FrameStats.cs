@@ -1,0 +1,56 @@
+using Blockhold.Engine;
+using Blockhold.Engine.Core;
+
+namespace Blockhold.Desktop;
+
+/// <summary>Wall-clock costs the host measures each frame, turned into the report's figures on quitting.</summary>
+internal sealed class FrameStats
+{
+    private double stepMsTotal;
+    private double renderMsTotal;
+
+    public long Frames { get; private set; }
+
+    public long RenderedFrames { get; private set; }
+
+    public double StepMsMax { get; private set; }
+
+    /// <summary>Seconds of loop time: the sum of the frame steps handed to the runtime.</summary>
+    public double LoopSeconds { get; set; }
+
+    public void AddStep(double ms)
+    {
+        Frames++;
+        stepMsTotal += ms;
+        if (ms > StepMsMax) StepMsMax = ms;
+    }
+
+    public void AddRender(double ms)
+    {
+        RenderedFrames++;
+        renderMsTotal += ms;
+    }
+
+    public double StepMsMean => Frames > 0 ? stepMsTotal / Frames : 0;
+
+    public double RenderMsMean => RenderedFrames > 0 ? renderMsTotal / RenderedFrames : 0;
+
+    /// <summary>
+    /// Puts the host's figures into the report. The heap is measured after a full collection, so it is what the
+    /// run holds live, and the collection counts are read before it, so that collection is not counted.
+    /// </summary>
+    public void Publish(Runtime runtime, bool windowed)
+    {
+        var report = runtime.Service<RunReport>();
+        report.Set("frames", Frames);
+        report.Set("loopSeconds", LoopSeconds);
+        report.Set("frameStepMsMean", StepMsMean);
+        report.Set("frameStepMsMax", StepMsMax);
+        if (windowed) report.Set("renderMsMean", RenderMsMean);
+        report.Set("gcCollections", "gen0", GC.CollectionCount(0));
+        report.Set("gcCollections", "gen1", GC.CollectionCount(1));
+        report.Set("gcCollections", "gen2", GC.CollectionCount(2));
+        report.Set("managedHeapMB", GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0));
+        report.Set("seed", runtime.Random.SeedValue);
+    }
+}

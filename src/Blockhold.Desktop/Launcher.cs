@@ -1,0 +1,99 @@
+using System.Security.Cryptography;
+using Blockhold.Desktop.Backend;
+using Blockhold.Engine;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Storage;
+
+namespace Blockhold.Desktop;
+
+/// <summary>From the command line to a finished run: the data folder, the log, the input script, the host, the report.</summary>
+internal static class Launcher
+{
+    public const string LogFileName = "blockhold.log";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLineOptions? options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine($"{CommandLine.Program}: {e.Message}");
+            stderr.WriteLine($"Run '{CommandLine.Program} --help' to see the options.");
+            return CommandLine.UsageExitCode;
+        }
+        if (options is null)
+        {
+            stdout.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"{CommandLine.Program}: input script {scriptPath}, {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"{CommandLine.Program}: the input script {scriptPath} cannot be read: {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
+        string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        int seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        var runtime = new Runtime(seed);
+        runtime.Log.AddSink(new ConsoleLogSink());
+        using var logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+        runtime.Log.AddSink(logFile);
+        runtime.Log.Line($"Blockhold: data folder {dataFolder}, seed {seed}{(options.Headless ? ", headless" : "")}");
+
+        var stats = new FrameStats();
+        void StartGame() => GameStart.Start(runtime, options);
+        int code;
+        try
+        {
+            if (options.Headless)
+            {
+                HeadlessLoop.Run(runtime, options, script, stats, StartGame);
+                code = 0;
+            }
+            else
+            {
+                code = new RaylibGame(runtime, options, dataFolder, stats, script).Run(StartGame);
+            }
+        }
+        catch (Exception e)
+        {
+            // a run that broke says so and fails, with what it measured up to then still reported
+            runtime.Log.Error($"Blockhold stopped: {e}");
+            code = 1;
+        }
+
+        if (options.Report is { } reportPath)
+        {
+            stats.Publish(runtime, windowed: !options.Headless);
+            try
+            {
+                ReportWriter.Write(runtime.Service<RunReport>(), reportPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Error($"The report could not be written to {reportPath}: {e.Message}");
+                code = code == 0 ? 1 : code;
+            }
+        }
+        runtime.Log.RemoveSink(logFile);
+        return code;
+    }
+}
