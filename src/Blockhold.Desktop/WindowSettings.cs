@@ -33,8 +33,8 @@ internal sealed class WindowSettings
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object &&
-                root.TryGetProperty("width", out var w) && w.TryGetInt32(out int width) &&
-                root.TryGetProperty("height", out var h) && h.TryGetInt32(out int height) &&
+                root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width) &&
+                root.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int height) &&
                 width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide)
             {
                 settings.Width = width;

@@ -1,0 +1,90 @@
+namespace Blockhold.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string> Good => new()
+    {
+        { Array.Empty<string>(), "window, no limit" },
+        { new[] { "--headless", "--seconds", "5" }, "headless 5" },
+        { new[] { "--seconds=2.5", "--seed", "-12" }, "window 2.5 seed -12" },
+        { new[] { "--data-dir", "d", "--report", "r.json", "--screenshot", "s.png" }, "window dir d report r.json shot s.png" },
+        { new[] { "--input-script", "in.txt", "--mode", "FREE" }, "window script in.txt mode free" },
+    };
+
+    private static string Describe(CommandLineOptions o)
+    {
+        var parts = new List<string> { o.Headless ? "headless" : "window" };
+        if (o.Seconds is double s) parts.Add(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else if (o.DataDir is null && o.Seed is null && o.InputScript is null) parts.Add("no limit");
+        if (o.Seed is int seed) parts.Add($"seed {seed}");
+        if (o.DataDir is not null) parts.Add($"dir {o.DataDir}");
+        if (o.Report is not null) parts.Add($"report {o.Report}");
+        if (o.Screenshot is not null) parts.Add($"shot {o.Screenshot}");
+        if (o.InputScript is not null) parts.Add($"script {o.InputScript}");
+        if (o.Mode is not null) parts.Add($"mode {o.Mode}");
+        return string.Join(' ', parts).Replace("window no limit", "window, no limit", StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Good_command_lines_are_read_into_options(string[] args, string expected)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.NotNull(options);
+        Assert.Equal(expected, Describe(options!));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--seconds 5 -h")]
+    [InlineData("--headless -?")]
+    public void Help_is_asked_for_wherever_it_stands(string args) => Assert.Null(CommandLine.Parse(args.Split(' ')));
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "play" }, "unexpected argument 'play'")]
+    [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
+    [InlineData(new[] { "--seconds", "--headless" }, "--seconds needs a value")]
+    [InlineData(new[] { "--seconds", "abc" }, "not 'abc'")]
+    [InlineData(new[] { "--seconds", "0" }, "above 0")]
+    [InlineData(new[] { "--seconds", "-3" }, "above 0")]
+    [InlineData(new[] { "--seconds", "NaN" }, "not 'NaN'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--mode", "survival" }, "--mode must be one of free")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--report", "" }, "--report needs a path")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot go with --headless")]
+    public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "--seconds", "x" }, "--seconds")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot")]
+    public void A_bad_command_line_exits_with_code_2_and_says_why_on_stderr(string[] args, string reason)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Launcher.Run(args, stdout, stderr);
+        Assert.Equal(2, code);
+        Assert.Contains(reason, stderr.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--help", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Launcher.Run(new[] { "--help" }, stdout, new StringWriter()));
+        foreach (var name in new[] { "--headless", "--seconds N", "--data-dir DIR", "--seed N", "--screenshot FILE", "--report FILE", "--input-script FILE", "--mode MODE", "--help" })
+        {
+            Assert.Contains(name, stdout.ToString(), StringComparison.Ordinal);
+        }
+    }
+}
