@@ -11,6 +11,8 @@ namespace Blockhold.Engine.Ui;
 /// </summary>
 public sealed class UiGridLayout : Component
 {
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+
     public Vector2 CellSize { get; set; } = new(100, 100);
 
     public Vector2 Spacing { get; set; }

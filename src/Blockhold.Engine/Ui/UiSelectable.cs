@@ -42,6 +42,8 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
         }
     }
 
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+
     public Color NormalColor { get; set; } = Color.White;
 
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);

@@ -54,6 +54,8 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
+        // tweens move widgets before they are drawn, so the runner must be in the frame first
+        runtime.Service<Tweens.TweenRunner>();
         runtime.AddSystem(this, FramePhase.BeforeFrameSteps);
         runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
     }

@@ -133,4 +133,31 @@ public class WidgetDrawTests
         ui.Frame();
         Assert.Equal(0, ui.Runtime.Overlay.Count);
     }
+    [Fact]
+    public void A_steady_frame_of_layout_drawing_and_pointer_events_allocates_nothing()
+    {
+        var ui = new UiFixture();
+        var pointer = new FakePointer();
+        ui.Runtime.Input.AddSource(pointer);
+        var grid = UiFactory.CreateGrid(ui.Root, "bar", new Vector2(90, 90), new Vector2(6, 6), new Vector2(900, 100));
+        for (int i = 0; i < 9; i++)
+        {
+            var slot = UiFactory.CreateButton(grid.Transform, $"slot {i}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Color.Gray, Color.White, 24);
+            slot.OnClick.AddListener(static () => { });
+        }
+        var hp = UiFactory.CreateSlider(ui.Root, "HP", Color.Black, Color.White);
+        hp.RectTransform.AnchoredPosition = new Vector2(0, -300);
+        UiFactory.CreateText(ui.Root, "wrapped", "a few words\nover lines", 30, Color.White).Wrap = true;
+        for (int i = 0; i < 10; i++) { pointer.MoveTo(500 + i * 40, 540); if (i == 0) pointer.Down(); if (i == 1) pointer.Up(); ui.Frame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            pointer.MoveTo(500 + (i % 10) * 40, 540);
+            if (i % 10 == 0) pointer.Down();
+            if (i % 10 == 1) pointer.Up();
+            hp.Value = (i % 10) / 10f;
+            ui.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
