@@ -1,0 +1,406 @@
+using System.Buffers;
+using System.Text.Json;
+using Blockhold.Engine.Core;
+
+namespace Blockhold.Engine.Storage;
+
+/// <summary>
+/// The player's stored preferences: whole numbers and floats under string keys, kept in one JSON file in the
+/// data folder (<see cref="FileName"/>), read on first use and written whole or not at all.
+/// <para>
+/// Callers declare what they accept under a key (<see cref="Register"/>); a stored value of the wrong kind or
+/// out of its range is refused with one log line and the key reads as its default, while every other key keeps
+/// its value. A missing, empty, truncated or garbled file gives the defaults (a truncated file keeps the values
+/// read before the damage). A write that breaks a rule is refused the same way and changes nothing.
+/// </para>
+/// <para>
+/// As a runtime service (<c>runtime.Service&lt;Preferences&gt;()</c>) it reads the data folder from
+/// <see cref="StoragePaths"/> and writes changes out by itself at the end of a frame, at most twice a second,
+/// so a dragged slider does not write on every frame; the host calls <see cref="Save"/> once more at quit.
+/// Main thread only.
+/// </para>
+/// </summary>
+public sealed class Preferences : IRuntimeService, IFrameSystem
+{
+    public const string FileName = "prefs.json";
+
+    /// <summary>A preferences file larger than this is not ours: it is refused unread.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>Seconds of real time between writes while values keep changing.</summary>
+    public const double WriteInterval = 0.5;
+
+    /// <summary>Seconds of real time before a write that failed is tried again.</summary>
+    public const double RetryInterval = 30;
+
+    private const int FormatVersion = 1;
+    private const int LoggedRefusalsPerRead = 16;
+    private const string IntsSection = "ints";
+    private const string FloatsSection = "floats";
+
+    private readonly record struct Entry(PreferenceKind Kind, int IntValue, float FloatValue)
+    {
+        public double AsDouble => Kind == PreferenceKind.Int ? IntValue : FloatValue;
+    }
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceRule> rules = new(StringComparer.Ordinal);
+    private Runtime? runtime;
+    private Log? log;
+    private string? path;
+    private bool loaded;
+    private bool writeFailing;
+    private double lastWriteAttempt = double.NegativeInfinity;
+    private int refusalsLoggedThisRead;
+
+    /// <summary>The runtime's store; its file lives in the data folder of <see cref="StoragePaths"/>.</summary>
+    public Preferences()
+    {
+    }
+
+    /// <summary>A store on a file of its own, written only by <see cref="Save"/>.</summary>
+    public Preferences(string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        this.path = Path.GetFullPath(path);
+        this.log = log;
+    }
+
+    public void Attach(Runtime runtime)
+    {
+        this.runtime = runtime;
+        log = runtime.Log;
+        runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
+    }
+
+    /// <summary>The file the values live in.</summary>
+    public string FilePath => path ??= runtime is null
+        ? throw new InvalidOperationException("Preferences need a file or a runtime")
+        : Path.Combine(runtime.Assets.Get<StoragePaths>().DataFolderPath, FileName);
+
+    /// <summary>Values refused so far (from the file or from writes), and files refused whole.</summary>
+    public int Refused { get; private set; }
+
+    /// <summary>True while a change has not reached the file yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Declares what the key accepts; a stored value that breaks it is refused now.</summary>
+    public void Register(string key, PreferenceRule rule)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        if ((rule.Kind == PreferenceKind.Int && rule.Default != Math.Floor(rule.Default)) || !rule.Allows(rule.Default))
+        {
+            throw new ArgumentException($"the default of '{key}' breaks its own rule", nameof(rule));
+        }
+        EnsureLoaded();
+        if (rules.TryGetValue(key, out var old) && old == rule) return;
+        rules[key] = rule;
+        if (entries.TryGetValue(key, out var stored) && Breaks(rule, stored, out string why))
+        {
+            entries.Remove(key);
+            RefuseValue(key, $"stored {Describe(stored)} {why}");
+        }
+    }
+
+    public void RegisterInt(string key, int defaultValue, int min = int.MinValue, int max = int.MaxValue) =>
+        Register(key, PreferenceRule.Int(defaultValue, min, max));
+
+    public void RegisterFloat(string key, float defaultValue, float min = float.MinValue, float max = float.MaxValue) =>
+        Register(key, PreferenceRule.Float(defaultValue, min, max));
+
+    public bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return entries.ContainsKey(key);
+    }
+
+    /// <summary>The stored whole number, else the key's registered default, else 0.</summary>
+    public int GetInt(string key) => GetInt(key, rules.TryGetValue(key, out var r) && r.Kind == PreferenceKind.Int ? (int)r.Default : 0);
+
+    public int GetInt(string key, int defaultValue)
+    {
+        EnsureLoaded();
+        return entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.IntValue : defaultValue;
+    }
+
+    /// <summary>The stored float, else the key's registered default, else 0.</summary>
+    public float GetFloat(string key) => GetFloat(key, rules.TryGetValue(key, out var r) && r.Kind == PreferenceKind.Float ? (float)r.Default : 0f);
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        EnsureLoaded();
+        return entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.FloatValue : defaultValue;
+    }
+
+    /// <summary>Stores a whole number; false (and one log line) when the key's rule refuses it.</summary>
+    public bool SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, 0f));
+
+    /// <summary>Stores a float; false (and one log line) when it is not a number or the key's rule refuses it.</summary>
+    public bool SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, 0, value));
+
+    public void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (entries.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        if (entries.Count == 0) return;
+        entries.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>
+    /// Writes every value to the file now, whole or not at all. False when the write failed: the values stay
+    /// in memory and the old file stays as it was.
+    /// </summary>
+    public bool Save()
+    {
+        EnsureLoaded();
+        lastWriteAttempt = runtime?.Clock.RealTime ?? 0;
+        string file = FilePath;
+        try
+        {
+            AtomicFile.WriteAllBytes(file, Serialise());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // one line per run of failures, not one per retry
+            if (!writeFailing) log?.Error($"Preferences could not be written to {file} ({e.Message}); they are kept in memory");
+            writeFailing = true;
+            return false;
+        }
+        if (writeFailing) log?.Line($"Preferences written to {file} again");
+        writeFailing = false;
+        IsDirty = false;
+        return true;
+    }
+
+    public void RunFrame(FramePhase phase)
+    {
+        if (!IsDirty || runtime is null) return;
+        double wait = writeFailing ? RetryInterval : WriteInterval;
+        if (runtime.Clock.RealTime - lastWriteAttempt < wait) return;
+        Save();
+    }
+
+    private bool Set(string key, Entry entry)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        EnsureLoaded();
+        if (entry.Kind == PreferenceKind.Float && !float.IsFinite(entry.FloatValue))
+        {
+            RefuseValue(key, $"write of {Describe(entry)}: not a number", always: true);
+            return false;
+        }
+        if (rules.TryGetValue(key, out var rule) && Breaks(rule, entry, out string why))
+        {
+            RefuseValue(key, $"write of {Describe(entry)} {why}", always: true);
+            return false;
+        }
+        if (entries.TryGetValue(key, out var old) && old == entry) return true;
+        entries[key] = entry;
+        IsDirty = true;
+        return true;
+    }
+
+    private static bool Breaks(PreferenceRule rule, Entry entry, out string why)
+    {
+        if (entry.Kind != rule.Kind)
+        {
+            why = rule.Kind == PreferenceKind.Int ? "is not a whole number" : "is not a float";
+            return true;
+        }
+        if (!rule.Allows(entry.AsDouble))
+        {
+            why = $"is outside {rule.RangeText}";
+            return true;
+        }
+        why = "";
+        return false;
+    }
+
+    private static string Describe(Entry e) => e.Kind == PreferenceKind.Int ? e.IntValue.ToString(System.Globalization.CultureInfo.InvariantCulture) : e.FloatValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- reading ----
+
+    private void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        refusalsLoggedThisRead = 0;
+        Load();
+        if (refusalsLoggedThisRead > LoggedRefusalsPerRead)
+        {
+            log?.Line($"Preferences: {refusalsLoggedThisRead - LoggedRefusalsPerRead} more values of {FilePath} refused");
+        }
+        refusalsLoggedThisRead = int.MinValue;
+    }
+
+    private void Load()
+    {
+        string file = FilePath;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists)
+            {
+                log?.Line($"Preferences: no file at {file} yet; every value starts at its default");
+                return;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                RefuseFile($"Preferences file {file} is {info.Length} bytes, more than a preferences file can be; every value takes its default");
+                return;
+            }
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RefuseFile($"Preferences file {file} could not be read ({e.Message}); every value takes its default");
+            return;
+        }
+        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        {
+            RefuseFile($"Preferences file {file} is empty; every value takes its default");
+            return;
+        }
+        Parse(bytes, file);
+    }
+
+    private void Parse(byte[] bytes, string file)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        int kept = 0;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                RefuseFile($"Preferences file {file} does not hold a JSON object; every value takes its default");
+                return;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string section = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.StartObject && section is IntsSection or FloatsSection)
+                {
+                    ReadSection(ref reader, section == IntsSection ? PreferenceKind.Int : PreferenceKind.Float, ref kept);
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
+            // anything after the object is damage too
+            while (reader.Read())
+            {
+            }
+        }
+        catch (JsonException)
+        {
+            RefuseFile($"Preferences file {file} is truncated or garbled near byte {reader.BytesConsumed}; {kept} values read before it are kept, the rest take their defaults");
+        }
+    }
+
+    private void ReadSection(ref Utf8JsonReader reader, PreferenceKind kind, ref int kept)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Number)
+            {
+                reader.Skip();
+                RefuseValue(key, "stored value is not a number");
+                continue;
+            }
+            Entry entry;
+            if (kind == PreferenceKind.Int)
+            {
+                if (!reader.TryGetInt32(out int i))
+                {
+                    RefuseValue(key, "stored value is not a whole number that fits");
+                    continue;
+                }
+                entry = new Entry(kind, i, 0f);
+            }
+            else
+            {
+                if (!reader.TryGetDouble(out double d) || !float.IsFinite((float)d))
+                {
+                    RefuseValue(key, "stored value does not fit a float");
+                    continue;
+                }
+                entry = new Entry(kind, 0, (float)d);
+            }
+            if (key.Length == 0)
+            {
+                RefuseValue(key, "stored value has no key");
+                continue;
+            }
+            if (rules.TryGetValue(key, out var rule) && Breaks(rule, entry, out string why))
+            {
+                RefuseValue(key, $"stored {Describe(entry)} {why}");
+                continue;
+            }
+            entries[key] = entry;
+            kept++;
+        }
+    }
+
+    private void RefuseFile(string line)
+    {
+        CountRefusal();
+        log?.Error(line);
+    }
+
+    private void RefuseValue(string key, string why, bool always = false)
+    {
+        CountRefusal();
+        if (!always && refusalsLoggedThisRead >= 0 && ++refusalsLoggedThisRead > LoggedRefusalsPerRead) return;
+        var rule = rules.TryGetValue(key, out var r) ? r : (PreferenceRule?)null;
+        string fallback = rule is { } rr ? $"; it reads as its default {rr.Default:R}" : "";
+        log?.Error($"Preference '{key}' refused: {why}{fallback}");
+    }
+
+    private void CountRefusal()
+    {
+        Refused++;
+        runtime?.Service<RunReport>().Add("prefsRefused");
+    }
+
+    // ---- writing ----
+
+    private byte[] Serialise()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            WriteSection(w, IntsSection, PreferenceKind.Int);
+            WriteSection(w, FloatsSection, PreferenceKind.Float);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private void WriteSection(Utf8JsonWriter w, string name, PreferenceKind kind)
+    {
+        w.WriteStartObject(name);
+        var keys = new List<string>();
+        foreach (var (k, e) in entries) if (e.Kind == kind) keys.Add(k);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys)
+        {
+            var e = entries[k];
+            if (kind == PreferenceKind.Int) w.WriteNumber(k, e.IntValue);
+            else w.WriteNumber(k, e.FloatValue);
+        }
+        w.WriteEndObject();
+    }
+}
