@@ -158,6 +158,10 @@ public sealed class UiEventSystem
         }
         else
         {
+            // the drag may have carried widgets along this frame: drop onto what lies under the pointer now
+            ui.Raycast(data.Position, data.RaycastResults);
+            current = data.RaycastResults.Count > 0 ? data.RaycastResults[0].SceneObject : null;
+            data.PointerEnter = current;
             var target = FindHandler<IDropHandler>(current);
             if (target is not null) Send(target, static (IDropHandler h, PointerEventData d) => h.OnDrop(d));
             if (drag.IsAliveObject()) Send(drag!, static (IEndDragHandler h, PointerEventData d) => h.OnEndDrag(d));

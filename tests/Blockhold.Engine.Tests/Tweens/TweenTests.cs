@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blockhold.Engine.Platform;
+using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Tweens;
+using Blockhold.Engine.Ui;
 
 namespace Blockhold.Engine.Tests.Tweens;
 
@@ -248,5 +250,25 @@ public class TweenTests
         host.StepFrames(120);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+    }
+    [Fact]
+    public void Of_two_slides_of_one_panel_the_later_starts_where_the_first_got_and_decides_where_it_rests()
+    {
+        host.StepSeconds = 0.05f;
+        Runtime.Clock.TimeScale = 0;
+        var panel = UiFactory.CreateImage(UiFactory.CreateCanvas().Transform, "Pause", Color.Black).RectTransform;
+        panel.LocalPosition = new Vector3(-2000, 0, 0);
+        Sequence.Create().SetUpdate(true).Append(panel.TweenAnchoredPosition(Vector2.Zero, 0.35f)).PrependInterval(0);
+        host.StepFrames(3);
+        float shown = panel.AnchoredPosition.X;
+        Assert.Equal(-2000f * (1 - Easing.Evaluate(Ease.OutQuad, 0.15f / 0.35f)), shown, 1);
+        var hide = Sequence.Create().SetUpdate(true).Append(panel.TweenAnchoredPosition(new Vector2(2000, 0), 0.35f));
+        Assert.Equal(0.35f, hide.Duration(), 5);
+        host.StepFrame();
+        // this frame the show reached 0.2 s, and the hide took that point as its start
+        float showAt = -2000f * (1 - Easing.Evaluate(Ease.OutQuad, 0.2f / 0.35f));
+        Assert.Equal(showAt + (2000 - showAt) * Easing.Evaluate(Ease.OutQuad, 0.05f / 0.35f), panel.AnchoredPosition.X, 1);
+        host.StepFrames(8);
+        Assert.Equal(2000f, panel.AnchoredPosition.X);
     }
 }

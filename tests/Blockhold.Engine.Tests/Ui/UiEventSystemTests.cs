@@ -191,4 +191,52 @@ public class UiEventSystemTests
         Release(560 + 100, 540);
         Assert.Equal(1f, slider.Value, 3);
     }
+    /// <summary>Carries its object along under the pointer on the canvas root, and on the drop lists what lies under it.</summary>
+    private sealed class Carrier : Component, IBeginDragHandler, IDragHandler, IDropHandler
+    {
+        private Transform? home;
+
+        public List<string> Hits { get; } = new();
+
+        public void OnBeginDrag(PointerEventData eventData)
+        {
+            home = Transform.Parent;
+            GetComponent<RectTransform>()!.SetParent(Transform.Root);
+            Transform.SetAsLastSibling();
+        }
+
+        public void OnDrag(PointerEventData eventData) => GetComponent<RectTransform>()!.ScreenPosition = eventData.Position;
+
+        public void OnDrop(PointerEventData eventData)
+        {
+            var results = new List<RaycastResult>();
+            Transform.Root.SceneObject.GetComponent<UiCanvas>()!.Raycast(eventData.Position, results);
+            foreach (var r in results) Hits.Add(r.SceneObject.Name);
+            GetComponent<RectTransform>()!.SetParent(home);
+        }
+    }
+
+    [Fact]
+    public void A_view_carried_to_the_front_gets_the_drop_itself_and_sees_the_other_display_behind_it()
+    {
+        var bar = ui.Image("ItemBar", Color.Gray, size: new Vector2(600, 120));
+        bar.RectTransform.ScreenPosition = new Vector2(960, 900);
+        var inventory = ui.Image("MainInventory", Color.Gray, size: new Vector2(600, 400));
+        inventory.RectTransform.ScreenPosition = new Vector2(960, 400);
+        var grid = UiFactory.CreateGrid(inventory.Transform, "Grid", new Vector2(100, 100), new Vector2(10, 10));
+        grid.RectTransform.Stretch();
+        ui.Image("view 1", Color.White, grid.Transform);
+        var view = ui.Image("view 2", Color.White, grid.Transform);
+        var carrier = view.AddComponent<Carrier>();
+        ui.Frame();
+        var start = view.RectTransform.ScreenRect.Center;
+        Press(start.X, start.Y);
+        At(start.X + 30, start.Y + 30);
+        At(900, 880);
+        Release(960, 900);
+        Assert.Equal(["view 2", "ItemBar"], carrier.Hits);
+        Assert.Same(grid.Transform, view.Transform.Parent);
+        ui.Frame();
+        Assert.Equal(start, view.RectTransform.ScreenRect.Center);
+    }
 }
