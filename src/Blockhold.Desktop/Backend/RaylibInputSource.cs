@@ -15,6 +15,7 @@ internal sealed class RaylibInputSource : IInputSource
     private bool focused = true;
     private bool cursorLocked;
     private bool skipNextDelta;
+    private bool positionKnown;
 
     public void Poll(InputState input, double loopTime)
     {
@@ -39,6 +40,12 @@ internal sealed class RaylibInputSource : IInputSource
         }
 
         var delta = Raylib.GetMouseDelta();
+        if (!positionKnown)
+        {
+            // until the cursor is first reported Raylib has it at (0, 0), and its first report looks like a leap
+            positionKnown = cursorLocked || Raylib.GetMousePosition() != Vector2.Zero;
+            delta = Vector2.Zero;
+        }
         if (skipNextDelta)
         {
             // locking or freeing the cursor moves it; that jump is not the player's
