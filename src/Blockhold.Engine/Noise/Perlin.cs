@@ -20,6 +20,8 @@ public static class Perlin
     private static readonly float[] gradY = BuildGradients(Math.Sin);
 
     /// <summary>Noise at (x, y), about 0 to 1.</summary>
+    // optimised from the first call: the world fill runs it millions of times in its first frame
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Noise(float x, float y)
     {
         float fx = MathF.Floor(x);

@@ -171,6 +171,10 @@ public static class AtlasPainter
         return CrackMask(stage)[y * TilePixels + x] ? new Color(0.08f, 0.07f, 0.07f, 0.85f) : Color.Clear;
     }
 
+    private static readonly int[] dirX = [1, 1, 0, -1, -1, -1, 0, 1];
+    private static readonly int[] dirY = [0, 1, 1, 1, 0, -1, -1, -1];
+
+    // declared after the directions it walks, which static initialisation needs first
     private static readonly bool[][] crackMasks = BuildCrackMasks();
 
     private static bool[] CrackMask(int stage) => crackMasks[stage - 1];
@@ -203,9 +207,6 @@ public static class AtlasPainter
         }
         return masks;
     }
-
-    private static readonly int[] dirX = [1, 1, 0, -1, -1, -1, 0, 1];
-    private static readonly int[] dirY = [0, 1, 1, 1, 0, -1, -1, -1];
 
     // ---- helpers ----
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blockhold.Game.World;
 
@@ -9,6 +10,7 @@ namespace Blockhold.Game.World;
 public static class TerrainRule
 {
     /// <summary>The kind at whole-number world coordinates, given the column's two heights.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static BlockType Kind<TNoise>(int wx, int wy, int wz, int stoneHeight, int surfaceHeight, in TNoise noise)
         where TNoise : struct, ITerrainNoise
     {
@@ -32,8 +34,9 @@ public static class TerrainRule
 
     /// <summary>
     /// Fills the kinds of the chunk at <paramref name="origin"/> ([x + cs·(y + cs·z)]) from the terrain.
-    /// Pure: safe on any thread.
+    /// Pure: safe on any thread. Optimised from the first call, since the whole world is filled in one frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FillChunk(Vector3 origin, int cs, byte[] kinds)
     {
         var noise = default(TerrainNoise);

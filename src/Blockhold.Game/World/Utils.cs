@@ -31,6 +31,7 @@ public static class Utils
     }
 
     /// <summary>3D noise: the mean of six fractal sums over the pairs of the scaled coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float fBM3D(float x, float y, float z, float sm, int oct)
     {
         x *= sm;
@@ -46,7 +47,7 @@ public static class Utils
     }
 
     /// <summary>Fractal sum of <paramref name="oct"/> octaves, normalised to the range of one sample.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     internal static float fBM(float x, float z, int oct, float pers)
     {
         float total = 0, frequency = 1, amplitude = 1, weight = 0;
