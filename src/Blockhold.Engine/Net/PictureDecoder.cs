@@ -86,14 +86,22 @@ public static class PictureDecoder
     private static bool TryReadJpeg(ReadOnlySpan<byte> b, out int width, out int height, out string? error)
     {
         width = height = 0;
+        bool quantisation = false, huffman = false;
         int i = 2;
+        // walk the header segments up to the start of the scan: each must chain to the next, and the frame
+        // header and the tables must come before it
         while (true)
         {
             // markers may be padded with any number of 0xFF
-            while (i < b.Length && b[i] == 0xFF && i + 1 < b.Length && b[i + 1] == 0xFF) i++;
-            if (i + 4 > b.Length || b[i] != 0xFF)
+            while (i + 1 < b.Length && b[i] == 0xFF && b[i + 1] == 0xFF) i++;
+            if (i + 4 > b.Length)
             {
-                error = "its JPEG header is cut short or damaged";
+                error = "its JPEG header is cut short";
+                return false;
+            }
+            if (b[i] != 0xFF)
+            {
+                error = "its JPEG header is damaged";
                 return false;
             }
             byte marker = b[i + 1];
@@ -102,34 +110,41 @@ public static class PictureDecoder
                 i += 2;
                 continue;
             }
-            if (marker is 0xD9 or 0xDA)
+            if (marker == 0xD9)
             {
-                error = "the JPEG has no frame header";
+                error = "the JPEG ends before its picture";
                 return false;
             }
             int length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
-            if (length < 2)
+            if (length < 2 || i + 2 + length > b.Length)
             {
-                error = "its JPEG header is damaged";
+                error = "its JPEG header is cut short or damaged";
                 return false;
             }
+            if (marker == 0xDA) break;
+            if (marker == 0xDB) quantisation = true;
+            if (marker == 0xC4) huffman = true;
             bool frame = marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC;
             if (frame)
             {
-                if (i + 9 > b.Length || length < 7)
+                if (length < 8)
                 {
-                    error = "its JPEG frame header is cut short";
+                    error = "its JPEG frame header is damaged";
                     return false;
                 }
                 height = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]);
                 width = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
-                break;
+                if (width == 0 || height == 0)
+                {
+                    error = $"its JPEG header gives the size {width} × {height}";
+                    return false;
+                }
             }
             i += 2 + length;
         }
-        if (width == 0 || height == 0)
+        if (width == 0 || !quantisation || !huffman)
         {
-            error = $"its JPEG header gives the size {width} × {height}";
+            error = "the JPEG has no frame header or no tables before its picture";
             return false;
         }
         // a whole JPEG ends with its end-of-image marker (a little zero padding after it is common)
