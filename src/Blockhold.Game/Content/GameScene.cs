@@ -22,6 +22,9 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var atlas = new Material("Atlas", AtlasPainter.Paint());
+        // the fog closes in at the far side of the built square, not in the middle of it
+        scene.RenderSettings.FogStart = 90;
+        scene.RenderSettings.FogEnd = 200;
 
         var player = new SceneObject("Player", scene) { Tag = "Player" };
         player.Transform.Position = new Vector3(0, 0, 0);
@@ -31,8 +34,9 @@ public static class GameScene
         var entities = new SceneObject("Entities", scene);
 
         var camera = new SceneObject("Main Camera", scene);
-        camera.Transform.Position = new Vector3(-58, 42, -62);
-        camera.Transform.LookAt(new Vector3(0, 14, 0));
+        // outside a corner of the world, so the cut faces of its two outer walls show the layers
+        camera.Transform.Position = new Vector3(-84, 34, -78);
+        camera.Transform.LookAt(new Vector3(-30, 6, -24));
         camera.AddComponent<Camera>().FarClip = 400f;
         camera.AddComponent<FreeLookCamera>();
 

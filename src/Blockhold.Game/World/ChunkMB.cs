@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
+using Blockhold.Engine.Tweens;
 
 namespace Blockhold.Game.World;
 
@@ -22,8 +23,10 @@ public sealed class ChunkMB : Component
 
     protected override void OnEnable()
     {
+        // a chunk that comes back before its last grow-in ended starts over from the low scale
+        Transform.KillTweens();
         Transform.LocalScale = new Vector3(1, 0.4f, 1);
-        StartRoutine(GrowIn());
+        Transform.TweenScale(Vector3.One, GrowSeconds);
         // switching a chunk off drops its timers; one that comes back in range must keep saving
         if (ticking) InvokeRepeating(nameof(SaveProgress), 1, 3);
     }
@@ -63,22 +66,6 @@ public sealed class ChunkMB : Component
         {
             // changed stays set: the next tick tries again
             files.SaveFailed(owner.FileName(withPath: true), e);
-        }
-    }
-
-    // the scale tween of the grow-in: y from 0.4 to 1 over a quarter second of game time, easing out
-    private IEnumerator GrowIn()
-    {
-        var t = Transform;
-        var from = t.LocalScale;
-        var to = Vector3.One;
-        float elapsed = 0;
-        while (elapsed < GrowSeconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            float k = Math.Min(1f, elapsed / GrowSeconds);
-            t.LocalScale = Vector3.Lerp(from, to, k * (2 - k));
         }
     }
 }
