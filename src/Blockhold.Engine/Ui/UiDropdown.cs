@@ -137,6 +137,7 @@ public sealed class UiDropdown : UiSelectable, IPointerClickHandler
 
     protected internal override void OnCreate()
     {
+        base.OnCreate();
         // a copy from a template builds its own list
         blocker = null;
         list = null;

@@ -65,6 +65,13 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
         : hovered ? SelectableState.Highlighted
         : SelectableState.Normal;
 
+    protected internal override void OnCreate()
+    {
+        // a copy from a template starts untouched by the pointer
+        hovered = false;
+        pressed = false;
+    }
+
     protected internal override void OnEnable() => ApplyLook();
 
     protected internal override void OnDisable()
