@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Blockhold.Engine.Core;
+using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 
@@ -12,7 +13,7 @@ namespace Blockhold.Game.World;
 /// chunk file, else from the terrain rule), and draws them as one mesh of the visible faces with the atlas
 /// material and a collision shape of the same mesh.
 /// </summary>
-public sealed class Chunk
+public sealed class Chunk : IVoxelShape
 {
     public enum ChunkStatus
     {
@@ -49,7 +50,7 @@ public sealed class Chunk
 
     private MeshComponent? meshComponent;
     private MeshRenderer? meshRenderer;
-    private ChunkCollider? collider;
+    private MeshCollider? collider;
     private Mesh? mesh;
     internal string[]? neighbourNames;
 
@@ -70,7 +71,7 @@ public sealed class Chunk
     /// <summary>The combined mesh of the visible faces, once drawn.</summary>
     public Mesh? Mesh => mesh;
 
-    internal ChunkCollider? Collider => collider;
+    internal MeshCollider? Collider => collider;
 
     internal MeshRenderer? Renderer => meshRenderer;
 
@@ -111,8 +112,14 @@ public sealed class Chunk
         ChunkMesher.Begin(this);
         ChunkMesher.MarkAll(this);
         CombineQuads();
-        if (!collider.IsAlive()) collider = chunk.AddComponent<ChunkCollider>();
-        collider!.Mesh = mesh;
+        if (!collider.IsAlive())
+        {
+            collider = chunk.AddComponent<MeshCollider>();
+            // bodies meet the solid cells as boxes; rays still hit the faces
+            collider.VoxelShape = this;
+        }
+        if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
+        else collider.MarkChanged();
         status = ChunkStatus.DONE;
     }
 
@@ -208,6 +215,20 @@ public sealed class Chunk
         damage ??= new sbyte[kinds.Length];
         damage[i] = (sbyte)taken;
     }
+
+    // ---- the solid cells, for the collider ----
+
+    int IVoxelShape.CellsX => size;
+
+    int IVoxelShape.CellsY => size;
+
+    int IVoxelShape.CellsZ => size;
+
+    Vector3 IVoxelShape.CellOrigin => new(-0.5f, -0.5f, -0.5f);
+
+    float IVoxelShape.CellSize => 1f;
+
+    bool IVoxelShape.IsSolid(int x, int y, int z) => kinds[x + size * (y + size * z)] != (byte)BlockType.AIR;
 
     public override string ToString() => chunk.Name;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Game.World;
 
@@ -123,10 +124,30 @@ public class ChunkMeshTests
         var obj = c.chunk;
         var mesh = Assert.Single(obj.GetComponents<MeshComponent>()).Mesh;
         var renderer = Assert.Single(obj.GetComponents<MeshRenderer>());
-        var collider = Assert.Single(obj.GetComponents<ChunkCollider>());
+        var collider = Assert.Single(obj.GetComponents<MeshCollider>());
         Assert.Same(mesh, collider.Mesh);
         Assert.Same(c.cubeMaterial, renderer.Material);
         Assert.Equal(0, mesh!.VertexCount);
         Assert.Empty(obj.Transform.Children);
+    }
+
+    [Fact]
+    public void A_ray_from_above_stops_on_the_top_block_and_goes_deeper_once_it_is_broken()
+    {
+        using var w = new WorldScene().Built();
+        w.Host.RunFor(0.5);
+        var from = new Vector3(3.2f, 60, 4.3f);
+        Assert.True(Physics.Raycast(from, -Vector3.UnitY, 100, out var hit), "the terrain stops a ray from the sky");
+        Assert.Contains(hit.SceneObject.Name, Game.World.World.chunks!.Keys);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        var top = w.World.GetWorldBlock(hit.Point - hit.Normal / 2)!;
+        Assert.True(top.isSolid);
+        Assert.Null(Enumerable.Range((int)top.position.Y + 1, 9 - (int)top.position.Y).Select(y => top.owner.chunkData[3, y, 4]).FirstOrDefault(b => b.isSolid));
+
+        top.BuildBlock(BlockType.AIR);
+        // the cell below may lie in the chunk underneath, which block editing redraws as a neighbour
+        w.World.GetWorldBlock(top.owner.chunk.Transform.Position + top.position - Vector3.UnitY)!.owner.Redraw();
+        Assert.True(Physics.Raycast(from, -Vector3.UnitY, 100, out var deeper));
+        Assert.True(deeper.Point.Y < hit.Point.Y, "the broken block no longer stops the ray");
     }
 }
