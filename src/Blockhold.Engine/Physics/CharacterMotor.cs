@@ -153,7 +153,7 @@ public sealed class CharacterMotor : Collider
         w.GatherObstacles(lo - pad, hi + pad, obstacles, this, null, CollisionLayers, fixedOnly: false);
     }
 
-    private void Sweep(ref Vector3 pos, Vector3 delta, ref CollisionFlags flags, ref Vector3 ground)
+    private void Sweep(ref Vector3 pos, Vector3 delta, ref CollisionFlags flags, ref Vector3 ground, bool landing = false)
     {
         float len = delta.Length();
         int n = len > 0 ? Math.Clamp((int)MathF.Ceiling(len / maxStep), 1, MaxSubsteps) : 1;
@@ -161,17 +161,24 @@ public sealed class CharacterMotor : Collider
         for (int i = 0; i < n; i++)
         {
             pos += step;
-            Resolve(ref pos, ref flags, ref ground);
+            Resolve(ref pos, ref flags, ref ground, landing);
         }
     }
 
-    // pushes out of the deepest overlap, again and again; one at a time, so a seam between two flat faces never pushes sideways
-    private void Resolve(ref Vector3 pos, ref CollisionFlags flags, ref Vector3 ground)
+    // pushes out of the deepest overlap, again and again; one at a time, so a seam between two flat faces never pushes sideways.
+    // Landing on a step, whatever is touched from above holds the character up, even the rounded-off edge of the step.
+    private void Resolve(ref Vector3 pos, ref CollisionFlags flags, ref Vector3 ground, bool landing)
     {
         for (int k = 0; k < MaxPushes; k++)
         {
             if (!obstacles.DeepestForCapsule(pos + offsetA, pos + offsetB, reach, out var n, out float depth)) return;
-            if (n.Y >= cosSlope)
+            if (landing && n.Y > 0.1f)
+            {
+                flags |= CollisionFlags.Below;
+                ground = n;
+                pos.Y += depth / n.Y;
+            }
+            else if (n.Y >= cosSlope)
             {
                 flags |= CollisionFlags.Below;
                 ground = n;
@@ -204,8 +211,8 @@ public sealed class CharacterMotor : Collider
         if (raised <= 1e-4f) return;
         var f = CollisionFlags.None;
         Sweep(ref p, lateral, ref f, ref g);
-        Sweep(ref p, new Vector3(0, down - raised, 0), ref f, ref g);
-        if ((f & CollisionFlags.Below) == 0) return;
+        Sweep(ref p, new Vector3(0, down - raised, 0), ref f, ref g, landing: true);
+        if ((f & CollisionFlags.Below) == 0 || p.Y - start.Y > stepUp + 1e-3f) return;
         float gained = Level(p - start), had = Level(pos - start);
         if (gained <= had + 1e-4f) return;
         pos = p;
