@@ -18,15 +18,16 @@ public sealed class ChunkMB : Component
 
     private Chunk? owner;
     private bool ticking;
+    private Tween? grow;
 
     public void SetOwner(Chunk o) => owner = o;
 
     protected override void OnEnable()
     {
         // a chunk that comes back before its last grow-in ended starts over from the low scale
-        Transform.KillTweens();
+        grow?.Kill();
         Transform.LocalScale = new Vector3(1, 0.4f, 1);
-        Transform.TweenScale(Vector3.One, GrowSeconds);
+        grow = Transform.TweenScale(Vector3.One, GrowSeconds);
         // switching a chunk off drops its timers; one that comes back in range must keep saving
         if (ticking) InvokeRepeating(nameof(SaveProgress), 1, 3);
     }
