@@ -1,5 +1,7 @@
+using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Inventory;
 
 namespace Blockhold.Game.Ads;
 
@@ -12,14 +14,10 @@ public sealed class RewardedAdConsentPanel : Component
 {
     public const string PanelName = "RewardedAdConsent";
 
-    /// <summary>The block item granted for a <see cref="RewardType.Cube"/> reward.</summary>
-    public object? cubeToAdd;
-
-    /// <summary>The weapon item granted for a <see cref="RewardType.Weapon"/> reward.</summary>
-    public object? weaponToAdd;
-
+    public InventoryItem? cubeToAdd;
+    public InventoryItem? weaponToAdd;
     public UiText? consentText;
-    public IRewardDestination? rewardDestination;
+    public InventoryDisplay? rewardDestination;
     public RewardType rewardType = RewardType.Cube;
 
     public void RewardedCube()
@@ -64,9 +62,10 @@ public sealed class RewardedAdConsentPanel : Component
 
     private void RewardPlayer()
     {
-        if (rewardDestination is null) return;
+        if (!rewardDestination.IsAlive()) return;
         var item = rewardType == RewardType.Cube ? cubeToAdd : weaponToAdd;
-        if (item is not null) rewardDestination.AddItem(item);
-        rewardDestination.DisplayItems();
+        // a full inventory refuses the item without a word; the display is redrawn all the same
+        if (item is not null) rewardDestination!.InventoryAsset?.AddItem(item);
+        rewardDestination!.DisplayItems();
     }
 }

@@ -3,31 +3,27 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Ads;
+using Blockhold.Game.Inventory;
 
 namespace Blockhold.Game.Tests.Ads;
 
 public class RewardedAdConsentPanelTests
 {
-    private sealed class Destination : IRewardDestination
+    /// <summary>A display that counts its redraws.</summary>
+    private sealed class CountingDisplay : InventoryDisplay
     {
-        public readonly List<object> Items = new();
-        public int Capacity = int.MaxValue;
         public int Redraws;
 
-        public bool AddItem(object item)
-        {
-            if (Items.Count >= Capacity) return false;
-            Items.Add(item);
-            return true;
-        }
-
-        public void DisplayItems() => Redraws++;
+        public override void SetListeners() => Redraws++;
     }
 
     private readonly HeadlessHost host = new();
     private readonly StandInAdNetwork network;
     private readonly RewardedAdConsentPanel panel;
-    private readonly Destination destination = new();
+    private readonly InventoryItem cube = new("cube") { TypeOfItem = ItemType.Block };
+    private readonly InventoryItem weapon = new("weapon");
+    private readonly Blockhold.Game.Inventory.Inventory inventory = new("Bar", 9);
+    private readonly CountingDisplay destination;
     private readonly List<string> panelCalls = new();
 
     public RewardedAdConsentPanelTests()
@@ -38,8 +34,10 @@ public class RewardedAdConsentPanelTests
         link.ShowUiElement = name => panelCalls.Add("show " + name);
         link.HideUiElement = name => panelCalls.Add("hide " + name);
         panel = new SceneObject("RewardedAdConsent").AddComponent<RewardedAdConsentPanel>();
-        panel.cubeToAdd = "cube";
-        panel.weaponToAdd = "weapon";
+        destination = new SceneObject("ItemBar").AddComponent<CountingDisplay>();
+        destination.InventoryAsset = inventory;
+        panel.cubeToAdd = cube;
+        panel.weaponToAdd = weapon;
         panel.consentText = UiFactory.CreateText(UiFactory.CreateCanvas().Transform, "Question", "", 30, Color.White);
         panel.rewardDestination = destination;
     }
@@ -54,7 +52,7 @@ public class RewardedAdConsentPanelTests
             case "watch": host.RunFor(network.RewardedSeconds + 0.1); break;
             case "skip": network.Skip(); host.StepFrame(); break;
             case "not ready": network.SetReady(StandInAdNetwork.RewardedPlacement, false); break;
-            case "full": destination.Capacity = 0; break;
+            case "full": inventory.MaxItems = 0; break;
             default: throw new ArgumentException(step);
         }
     }
@@ -71,7 +69,7 @@ public class RewardedAdConsentPanelTests
     {
         foreach (var step in steps.Replace("not ready", "not_ready").Split(' ')) Run(step.Replace('_', ' '));
 
-        Assert.Equal(granted == "" ? [] : new object[] { granted }, destination.Items);
+        Assert.Equal(granted == "" ? [] : [granted], inventory.AllItems().Select(i => i.Name));
         Assert.True(redraws == destination.Redraws, $"{steps}: the display is redrawn {redraws} times after a finished video");
     }
 
@@ -98,6 +96,6 @@ public class RewardedAdConsentPanelTests
 
         host.RunFor(network.RewardedSeconds + 0.1);
 
-        Assert.Empty(destination.Items);
+        Assert.Empty(inventory.AllItems());
     }
 }
