@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Engine.Characters;
@@ -6,8 +7,8 @@ namespace Blockhold.Engine.Characters;
 /// <summary>
 /// Third-person walking. <see cref="Move"/> sets a walk along a world direction (its length is the share of
 /// full speed, capped at 1) and a heading to turn to; every frame the character turns toward the heading,
-/// walks, and falls under gravity, all through its motor (the first <see cref="ICharacterMotor"/> on the
-/// object; without one it slides over the ground with nothing in the way). The walk lasts until the next
+/// walks, and falls under gravity, all through its motor: the physics' <see cref="CharacterMotor"/> on the
+/// object, else another <see cref="ICharacterMotor"/>; without either it slides level with nothing in the way. The walk lasts until the next
 /// <see cref="Move"/> or <see cref="StopCharacter"/>, so a caller that decides twenty times a second still
 /// moves smoothly every frame. The "Forward", "Turn", "Crouch" and "OnGround" parameters of the
 /// <see cref="CharacterAnimator"/> on the same object follow.
@@ -34,6 +35,7 @@ public sealed class CharacterLocomotion : Component
     // a small push down keeps a grounded motor in touch with the floor on the way down a slope
     private const float GroundStick = 1f;
 
+    private CharacterMotor? physicsMotor;
     private ICharacterMotor? motor;
     private CharacterAnimator? animator;
     private bool found;
@@ -55,15 +57,12 @@ public sealed class CharacterLocomotion : Component
 
     public float VerticalSpeed => verticalSpeed;
 
-    public bool IsGrounded => Motor?.IsGrounded ?? true;
-
-    /// <summary>The motor that moves the character, or nothing when it slides freely.</summary>
-    public ICharacterMotor? Motor
+    public bool IsGrounded
     {
         get
         {
             FindParts();
-            return motor;
+            return physicsMotor?.IsGrounded ?? motor?.IsGrounded ?? true;
         }
     }
 
@@ -120,10 +119,11 @@ public sealed class CharacterLocomotion : Component
         else verticalSpeed = MathF.Max(verticalSpeed - gravity * dt, -maxFallSpeed);
 
         var motion = new Vector3(walk.X * dt, verticalSpeed * dt, walk.Z * dt);
-        if (motor is not null)
+        if (physicsMotor is not null || motor is not null)
         {
-            motor.Move(motion);
-            if (motor.IsGrounded && verticalSpeed < 0) verticalSpeed = -GroundStick;
+            if (physicsMotor is not null) physicsMotor.Move(motion);
+            else motor!.Move(motion);
+            if (IsGrounded && verticalSpeed < 0) verticalSpeed = -GroundStick;
         }
         else
         {
@@ -177,7 +177,8 @@ public sealed class CharacterLocomotion : Component
     {
         if (found) return;
         found = true;
-        motor = SceneObject.GetComponent<ICharacterMotor>();
+        physicsMotor = SceneObject.GetComponent<CharacterMotor>();
+        motor = physicsMotor is null ? SceneObject.GetComponent<ICharacterMotor>() : null;
         animator = SceneObject.GetComponent<CharacterAnimator>();
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Blockhold.Engine.Characters;
 
 /// <summary>
-/// What moves a walking character through the world and tells whether it stands on something: the
-/// capsule motor of the physics, or a stand-in where there is none.
+/// What moves a walking character and tells whether it stands on something, for characters that walk
+/// without the physics' capsule motor (fixture scenes, a stand-in ground).
 /// </summary>
 public interface ICharacterMotor
 {

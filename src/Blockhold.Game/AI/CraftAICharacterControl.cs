@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Blockhold.Engine.Characters;
 using Blockhold.Engine.Core;
+using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.World;
 
 namespace Blockhold.Game.AI;
 
@@ -85,6 +87,8 @@ public sealed class CraftAICharacterControl : Component
         animator = GetComponent<CharacterAnimator>();
         aiAttack = GetComponent<AIAttack>();
         gameModeData ??= Runtime.Assets.Get<GameModeData>();
+        // far from the player the character is switched off, and its ticks with it
+        if (ObjectOptimizer.instance.IsAlive()) ObjectOptimizer.instance!.RegisterObject(Transform);
     }
 
     protected override void OnEnable() => StartRoutine(ProcessState());
@@ -111,8 +115,24 @@ public sealed class CraftAICharacterControl : Component
     /// <summary>Switches to the dead state at once; the old state does not get to exit.</summary>
     public void SetDeadState() => currentState = new DeadState(thirdPersonCharacter, this);
 
-    /// <summary>True when something solid lies within <paramref name="length"/> along the ray.</summary>
-    internal bool ObstacleAhead(Vector3 origin, Vector3 direction, float length) => false;
+    /// <summary>
+    /// True when a collider on the default ray cast layers lies within <paramref name="length"/> along the ray.
+    /// The character's own capsule does not count: a ray from the feet starts on its surface and may graze it.
+    /// </summary>
+    internal bool ObstacleAhead(Vector3 origin, Vector3 direction, float length)
+    {
+        var physics = Runtime.Service<PhysicsWorld>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (!physics.Raycast(origin, direction, length, out var hit)) return false;
+            if (hit.Collider.SceneObject != SceneObject) return true;
+            float skip = hit.Distance + 1e-3f;
+            origin += Vector3.Normalize(direction) * skip;
+            length -= skip;
+            if (length <= 0) return false;
+        }
+        return false;
+    }
 
     private IEnumerator ProcessState()
     {
