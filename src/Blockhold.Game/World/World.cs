@@ -8,6 +8,7 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Ads;
 
 namespace Blockhold.Game.World;
 
@@ -209,7 +210,9 @@ public sealed class World : Component
         report.Set("framesToPlayable", Time.FrameCount - buildStartFrame + 1);
         report.Set("secondsToPlayable", RealClock.Seconds - buildStartSeconds);
         Built = true;
-        // the start-up advert request joins here once the game has an advert manager
+        // a scene without an advert manager skips the start-up request
+        var ads = AdsManager.instance;
+        if (ads.IsAlive()) ads!.ShowInterstitial(true);
         yield return null;
     }
 
