@@ -14,13 +14,13 @@ public sealed class RatePanel : Component
 
     public void ShowPanel()
     {
-        Runtime.Assets.Get<UiElementLink>().Show(PanelName);
+        UIManager.instance?.ShowUiElement(PanelName);
         Time.TimeScale = 0f;
     }
 
     public void HidePanel()
     {
-        Runtime.Assets.Get<UiElementLink>().Hide(PanelName);
+        UIManager.instance?.HideUiElement(PanelName);
         Time.TimeScale = 1f;
     }
 

@@ -2,6 +2,7 @@ using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Inventory;
+using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Ads;
 
@@ -34,7 +35,7 @@ public sealed class RewardedAdConsentPanel : Component
 
     public void ConsentYesClicked()
     {
-        Runtime.Assets.Get<UiElementLink>().Hide(PanelName);
+        UIManager.instance?.HideUiElement(PanelName);
         ShowRewardedAd();
     }
 
@@ -49,7 +50,7 @@ public sealed class RewardedAdConsentPanel : Component
 
     private void ShowConsentPanel()
     {
-        Runtime.Assets.Get<UiElementLink>().Show(PanelName);
+        UIManager.instance?.ShowUiElement(PanelName);
         if (consentText is not null) consentText.Text = "Get One Extra " + RewardName() + " By Watching A Short Video?";
     }
 

@@ -25,12 +25,12 @@ public sealed class RatePromptTests : IDisposable
         host.Runtime.Assets.Get<StoragePaths>().DataFolderPath = dataFolder;
         opener = new HeadlessUrlOpener();
         host.Runtime.Service<LinkOpener>().Opener = opener;
-        var link = host.Runtime.Assets.Get<UiElementLink>();
-        link.ShowUiElement = name =>
-        {
-            if (name == RatePanel.PanelName) shownAt.Add(host.Runtime.Clock.RealTime);
-        };
         host.LoadScene(0, "rate", _ => { });
+        UIManager.instance = null;
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        var element = new SceneObject("RatePanel").AddComponent<UIElement>();
+        element.elementName = RatePanel.PanelName;
+        element.OnShow.AddListener(() => shownAt.Add(host.Runtime.Clock.RealTime));
     }
 
     private RatePanel AddHandler(float timeToShow = 750)

@@ -4,6 +4,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Ads;
 using Blockhold.Game.Inventory;
+using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.Ads;
 
@@ -30,9 +31,12 @@ public class RewardedAdConsentPanelTests
     {
         host.LoadScene(0, "rewards", _ => { });
         network = host.Runtime.Service<PrimaryAdNetwork>().StandIn!;
-        var link = host.Runtime.Assets.Get<UiElementLink>();
-        link.ShowUiElement = name => panelCalls.Add("show " + name);
-        link.HideUiElement = name => panelCalls.Add("hide " + name);
+        UIManager.instance = null;
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        var consent = new SceneObject("ConsentPanel").AddComponent<UIElement>();
+        consent.elementName = RewardedAdConsentPanel.PanelName;
+        consent.OnShow.AddListener(() => panelCalls.Add("show"));
+        consent.OnHide.AddListener(() => panelCalls.Add("hide"));
         panel = new SceneObject("RewardedAdConsent").AddComponent<RewardedAdConsentPanel>();
         destination = new SceneObject("ItemBar").AddComponent<CountingDisplay>();
         destination.InventoryAsset = inventory;
@@ -74,7 +78,7 @@ public class RewardedAdConsentPanelTests
     }
 
     [Fact]
-    public void The_question_names_the_latest_offer_and_consent_hides_the_panel_before_the_video()
+    public void A_second_offer_keeps_the_panel_up_and_asks_for_the_latest_and_consent_hides_it_before_the_video()
     {
         panel.RewardedCube();
         Assert.Equal("Get One Extra Cube By Watching A Short Video?", panel.consentText!.Text);
@@ -83,7 +87,7 @@ public class RewardedAdConsentPanelTests
         Assert.Equal("Get One Extra Weapon By Watching A Short Video?", panel.consentText.Text);
 
         panel.ConsentYesClicked();
-        Assert.Equal(["show RewardedAdConsent", "show RewardedAdConsent", "hide RewardedAdConsent"], panelCalls);
+        Assert.Equal(["show", "hide"], panelCalls);
         Assert.True(network.Showing is { IsRewarded: true }, "consent shows the rewarded video");
     }
 
