@@ -5,7 +5,7 @@ namespace Blockhold.Game.Ads;
 
 /// <summary>
 /// The runtime's primary ad network (<c>runtime.Service&lt;PrimaryAdNetwork&gt;()</c>): our own stand-in unless
-/// the executable puts another client in its place.
+/// the executable puts another client in its place. The stand-in draws its adverts with <see cref="StandInAdScreen"/>.
 /// </summary>
 public sealed class PrimaryAdNetwork : IRuntimeService
 {
@@ -16,7 +16,16 @@ public sealed class PrimaryAdNetwork : IRuntimeService
 
     public IAdNetwork Client
     {
-        get => client ??= new StandInAdNetwork(runtime);
+        get
+        {
+            if (client is null)
+            {
+                var standIn = new StandInAdNetwork(runtime);
+                StandInAdScreen.Attach(standIn, runtime);
+                client = standIn;
+            }
+            return client;
+        }
         set => client = value ?? throw new ArgumentNullException(nameof(value));
     }
 

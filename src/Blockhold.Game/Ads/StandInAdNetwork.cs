@@ -87,6 +87,12 @@ public sealed class StandInAdNetwork : IAdNetwork, IFrameSystem
         return true;
     }
 
+    /// <summary>The advert can no longer be seen (its screen went with its scene): it ends as failed.</summary>
+    internal void Abandon(AdOnScreen ad)
+    {
+        if (ReferenceEquals(Showing, ad)) End(ad, ShowResult.Failed);
+    }
+
     public void RunFrame(FramePhase phase)
     {
         if (Showing is not { } ad) return;

@@ -95,4 +95,51 @@ public class StandInAdNetworkTests
         Assert.Null(network.Showing);
         Assert.Equal(1f, host.Runtime.Clock.TimeScale);
     }
+
+    private StandInAdScreen? Screen() => host.Runtime.Find<StandInAdScreen>();
+
+    [Fact]
+    public void The_screen_counts_down_offers_its_close_button_when_it_may_and_goes_with_the_advert()
+    {
+        network.Show("video", results.Add);
+        host.StepFrame();
+        var screen = Screen()!;
+        Assert.Equal(StandInAdScreen.CanvasSortOrder, screen.GetComponent<Blockhold.Engine.Ui.UiCanvas>()!.SortOrder);
+        Assert.Equal("Close in 3", screen.Countdown.Text);
+        Assert.False(screen.Button.SceneObject.ActiveSelf, "no close button during the countdown");
+
+        host.RunFor(network.CloseAfterSeconds);
+        Assert.True(screen.Button.SceneObject.ActiveSelf);
+        screen.Button.Click();
+        host.StepFrame();
+
+        Assert.Equal([ShowResult.Finished], results);
+        Assert.Null(Screen());
+    }
+
+    [Fact]
+    public void The_skip_button_of_a_rewarded_video_is_there_from_the_start()
+    {
+        network.Show(StandInAdNetwork.RewardedPlacement, results.Add);
+        host.StepFrame();
+        Assert.Equal("Reward in 5", Screen()!.Countdown.Text);
+
+        Screen()!.Button.Click();
+
+        Assert.Equal([ShowResult.Skipped], results);
+    }
+
+    [Fact]
+    public void An_advert_whose_scene_goes_away_ends_as_failed_and_the_game_runs_again()
+    {
+        host.Runtime.Scenes.Register(1, "next", _ => { });
+        network.Show(StandInAdNetwork.RewardedPlacement, results.Add);
+        host.StepFrame();
+
+        host.Runtime.Scenes.LoadNow(1);
+
+        Assert.Equal([ShowResult.Failed], results);
+        Assert.Null(network.Showing);
+        Assert.Equal(1f, host.Runtime.Clock.TimeScale);
+    }
 }
