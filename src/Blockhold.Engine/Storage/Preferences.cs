@@ -71,6 +71,7 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
         this.runtime = runtime;
         log = runtime.Log;
         runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
+        runtime.Service<RunReport>().Add("prefsRefused", 0);
     }
 
     /// <summary>The file the values live in.</summary>

@@ -39,7 +39,15 @@ public sealed class AdsManager : Component
     internal (string? total, string? house, string? alt, string? rewardedAlt, string? startup) RawValues =>
         (totalInterstitialPercString, houseInterstitialPercString, usingAltNetworkString, rewardedAltNetworkString, startupString);
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref instance, this);
+        // the report names the advert figures from the start, 0 until something happens
+        var report = Runtime.Service<RunReport>();
+        report.Add("adRequests", 0);
+        report.Add("adsShown", 0);
+        report.Add("configDownloadsFailed", 0);
+    }
 
     /// <summary>The address requests download.</summary>
     public string? ConfigAddress => string.IsNullOrWhiteSpace(url) ? Runtime.Assets.Get<AdsSettings>().ConfigUrl : url;

@@ -172,9 +172,8 @@ public sealed partial class AdsManagerTests : IDisposable
         Assert.False(housePanel.ActiveSelf, $"{why}: no house advert");
         Assert.Equal(0, network.ShownCount);
         bool downloadFailed = kind is "huge" or "slow" or "500" or "file" or "none";
-        Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("configDownloadsFailed", out double failed) == downloadFailed,
-            $"{why}: configDownloadsFailed counts failed downloads only");
-        if (downloadFailed) Assert.Equal(1, failed);
+        Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("configDownloadsFailed", out double failed) && failed == (downloadFailed ? 1 : 0),
+            $"{why}: configDownloadsFailed counts failed downloads only, counted {failed}");
     }
 
     public static TheoryData<string?, bool> AltEvents => new()
