@@ -26,8 +26,23 @@ public sealed class EnemySpawner : Component
 
     private WaitSeconds? pause;
 
-    /// <summary>Enemies made in this scene so far, for the run report.</summary>
+    /// <summary>Enemies made in this scene so far.</summary>
     public int SpawnedTotal { get; private set; }
+
+    /// <summary>Enemies made since nightfall that are still on their feet.</summary>
+    public int AliveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < spawnedEnemies.Count; i++)
+            {
+                var e = spawnedEnemies[i];
+                if (e.IsAlive() && e.GetComponent<IDamageable>() is not { IsDead: true }) n++;
+            }
+            return n;
+        }
+    }
 
     protected override void OnFirstFrame()
     {
@@ -35,6 +50,8 @@ public sealed class EnemySpawner : Component
         gameModeData ??= Runtime.Assets.Get<GameModeData>();
         timeOfDayManager ??= Runtime.Find<TimeOfDayManager>();
         SubscribeToDayTimeChange();
+        // the run report's enemy figures, twice a second: a timer, so the daybreak's stopping of routines leaves it be
+        InvokeRepeating(nameof(PublishFigures), 0.5f, 0.5f);
     }
 
     // a spawner removed before its scene must not be called at the next change
@@ -74,6 +91,13 @@ public sealed class EnemySpawner : Component
             if (enemy.IsAlive()) Runtime.Remove(enemy);
         }
         spawnedEnemies.Clear();
+    }
+
+    private void PublishFigures()
+    {
+        var report = Runtime.Service<RunReport>();
+        report.Set("enemiesAlive", AliveCount);
+        report.Set("enemiesSpawned", SpawnedTotal);
     }
 
     private IEnumerator SpawnCoroutine()

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Blockhold.Engine.Scenes;
+using Blockhold.Game.AI;
+using Blockhold.Game.GameFlow;
+using Blockhold.Game.World;
+
+namespace Blockhold.Game.Content.Enemies;
+
+/// <summary>
+/// Puts the night's spawner into the game scene: a ring of spawn points around the start, 15 to 30 units
+/// out and lifted onto the terrain, the two enemy templates, and waves sized so that a night is hard work
+/// but can be lived through with a weapon in hand.
+/// </summary>
+public static class EnemySpawnSetup
+{
+    /// <summary>Waves per 10 seconds: one every 12.5 seconds, ten in a night of 120.</summary>
+    public const float SpawnFrequency = 0.8f;
+
+    /// <summary>
+    /// Enemies per wave. One at a time, but the slow brutes of one wave are still on their way when the next
+    /// arrives, so two or three close in together; a steady fighter loses about a third of 100 health a night.
+    /// </summary>
+    public const int UnitsPerSpawn = 1;
+
+    public const int SpawnPointCount = 8;
+
+    public const float NearestSpawn = 15f;
+    public const float FarthestSpawn = 30f;
+
+    // spawn a little above the ground, as the world does with its loose objects, and let them drop onto it
+    private const float Lift = 2f;
+
+    /// <summary>
+    /// Makes the "EnemySpawner" object with its spawn points (children named "SpawnPoint 0", …) around
+    /// <paramref name="start"/>. <paramref name="groundHeight"/> gives the terrain's height at a column; by
+    /// default the world's terrain rule.
+    /// </summary>
+    public static EnemySpawner Create(Scene scene, TimeOfDayManager clock, Transform enemiesContainer, Vector3 start, Func<float, float, float>? groundHeight = null)
+    {
+        groundHeight ??= static (x, z) => Utils.GenerateHeight(x, z);
+        var obj = new SceneObject("EnemySpawner", scene);
+        var points = new Transform[SpawnPointCount];
+        for (int i = 0; i < SpawnPointCount; i++)
+        {
+            var at = SpawnPointOffset(i) + new Vector3(start.X, 0, start.Z);
+            var point = new SceneObject($"SpawnPoint {i}", obj.Transform);
+            point.Transform.Position = new Vector3(at.X, groundHeight(at.X, at.Z) + Lift, at.Z);
+            points[i] = point.Transform;
+        }
+        var spawner = obj.AddComponent<EnemySpawner>();
+        spawner.timeOfDayManager = clock;
+        spawner.timeOfDayData = scene.Runtime.Assets.Get<TimeOfDayData>();
+        spawner.gameModeData = scene.Runtime.Assets.Get<GameModeData>();
+        spawner.EnemyPrefabs = EnemyTemplates.All();
+        spawner.enemiesContainer = enemiesContainer;
+        spawner.enemySpawnPoints = points;
+        spawner.spawnFrequency = SpawnFrequency;
+        spawner.unitsPerSpawn = UnitsPerSpawn;
+        return spawner;
+    }
+
+    /// <summary>Level offset of a spawn point from the start: evenly round the compass, near and far in turn.</summary>
+    public static Vector3 SpawnPointOffset(int index)
+    {
+        float angle = index * MathF.Tau / SpawnPointCount + 0.3f;
+        float distance = index % 2 == 0 ? NearestSpawn + 3f : FarthestSpawn - 4f;
+        return new Vector3(MathF.Sin(angle) * distance, 0, MathF.Cos(angle) * distance);
+    }
+}
