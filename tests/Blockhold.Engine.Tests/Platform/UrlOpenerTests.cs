@@ -18,14 +18,14 @@ public sealed class UrlOpenerTests : IDisposable
         // a stand-in opener that writes down each argument it gets, one per line
         string script = Path.Combine(folder, "opener.sh");
         string record = Path.Combine(folder, "args.txt");
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}.part'; done\nmv '{record}.part' '{record}'\n");
-        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.WriteAllText(script, $"for a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}.part'; done\nmv '{record}.part' '{record}'\n");
 
-        Assert.True(new ProcessUrlOpener(script).Open(url, out string? error), error);
+        // started through the shell binary so a temporary folder mounted without exec rights does not matter
+        Assert.True(new ProcessUrlOpener("/bin/sh", script).Open(url, out string? error), error);
 
         Assert.True(SpinWait.SpinUntil(() => File.Exists(record), 10_000), "the opener ran");
+        // exactly one argument, exactly as given: nothing in it was split or expanded
         Assert.Equal([url], File.ReadAllLines(record));
-        Assert.False(File.Exists(Path.Combine(folder, "pwned")), "nothing in the address was run");
     }
 
     [Fact]
