@@ -9,7 +9,7 @@ namespace Blockhold.Game.Inventory;
 /// between the two inventories. A drop on the display it came from, on anything else, or on a full inventory
 /// changes nothing, and the view goes back to its slot.
 /// </summary>
-public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler, IDropHandler
+public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler, IDropHandler, IEndDragHandler
 {
     private RectTransform? rectTransform;
     private Vector3 defaultPosition;
@@ -18,6 +18,7 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
     private ItemUI? itemUi;
     private UiButton? button;
     private readonly List<RaycastResult> hits = new();
+    private bool carried;
 
     protected override void OnFirstFrame() => SetUp();
 
@@ -27,6 +28,7 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
         if (rectTransform is null) SetUp();
         defaultPosition = rectTransform!.LocalPosition;
         defaultParent = Transform.Parent;
+        carried = true;
         // up to the UI root and last among its children, so it is drawn above everything while it moves
         rectTransform.SetParent(Transform.Root, keepWorld: true);
         Transform.SetAsLastSibling();
@@ -41,6 +43,7 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
 
     public void OnDrop(PointerEventData eventData)
     {
+        carried = false;
         if (button is not null) button.Enabled = true;
         var canvas = Transform.Root.SceneObject.GetComponent<UiCanvas>();
         hits.Clear();
@@ -61,11 +64,23 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
             target.DisplayItems();
             break;
         }
-        if (rectTransform is not null && defaultParent is not null)
-        {
-            rectTransform.SetParent(defaultParent, keepWorld: true);
-            rectTransform.LocalPosition = defaultPosition;
-        }
+        PutBack();
+    }
+
+    /// <summary>A drag that ends without a drop (the pointer was locked mid-way) still puts the view back in its slot.</summary>
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!carried) return;
+        carried = false;
+        if (button is not null) button.Enabled = true;
+        PutBack();
+    }
+
+    private void PutBack()
+    {
+        if (rectTransform is null || defaultParent is null || defaultParent.SceneObject.IsRemoved) return;
+        rectTransform.SetParent(defaultParent, keepWorld: true);
+        rectTransform.LocalPosition = defaultPosition;
     }
 
     private void SetUp()
