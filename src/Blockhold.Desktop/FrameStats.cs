@@ -8,6 +8,8 @@ internal sealed class FrameStats
 {
     private double stepMsTotal;
     private double renderMsTotal;
+    private double drawnTotal;
+    private double culledTotal;
 
     public long Frames { get; private set; }
 
@@ -25,10 +27,13 @@ internal sealed class FrameStats
         if (ms > StepMsMax) StepMsMax = ms;
     }
 
-    public void AddRender(double ms)
+    /// <summary>One drawn frame: its wall-clock cost and how many meshes were drawn and skipped as out of view.</summary>
+    public void AddRender(double ms, int drawn = 0, int culled = 0)
     {
         RenderedFrames++;
         renderMsTotal += ms;
+        drawnTotal += drawn;
+        culledTotal += culled;
     }
 
     public double StepMsMean => Frames > 0 ? stepMsTotal / Frames : 0;
@@ -46,7 +51,12 @@ internal sealed class FrameStats
         report.Set("loopSeconds", LoopSeconds);
         report.Set("frameStepMsMean", StepMsMean);
         report.Set("frameStepMsMax", StepMsMax);
-        if (windowed) report.Set("renderMsMean", RenderMsMean);
+        if (windowed)
+        {
+            report.Set("renderMsMean", RenderMsMean);
+            report.Set("meshesDrawnMean", RenderedFrames > 0 ? drawnTotal / RenderedFrames : 0);
+            report.Set("meshesCulledMean", RenderedFrames > 0 ? culledTotal / RenderedFrames : 0);
+        }
         report.Set("gcCollections", "gen0", GC.CollectionCount(0));
         report.Set("gcCollections", "gen1", GC.CollectionCount(1));
         report.Set("gcCollections", "gen2", GC.CollectionCount(2));

@@ -8,8 +8,10 @@ internal static class GameStart
 {
     public static void Start(Runtime runtime, CommandLineOptions options)
     {
-        // the placeholder stands in for the menu and, with --mode, for the game scene until they exist
+        // the placeholder holds scene 0 until the main menu takes its place
         PlaceholderScene.Register(runtime);
-        runtime.Scenes.LoadNow(PlaceholderScene.Index);
+        GameScene.Register(runtime);
+        // until the menu exists, a player's start and --mode free both open the game scene in free building
+        runtime.Scenes.LoadNow(GameScene.Index);
     }
 }

@@ -53,6 +53,7 @@ internal static class Launcher
         string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         int seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         var runtime = new Runtime(seed);
+        runtime.Assets.Get<StoragePaths>().DataFolderPath = dataFolder;
         runtime.Log.AddSink(new ConsoleLogSink());
         using var logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         runtime.Log.AddSink(logFile);

@@ -42,7 +42,7 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_steps_exactly_60_frames_a_second_and_reports_them()
+    public void A_headless_run_starts_the_game_scene_and_steps_exactly_60_frames_a_second()
     {
         string report = Path.Combine(folder, "out", "r.json");
         string script = Path.Combine(folder, "click.txt");
@@ -55,7 +55,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(30, root.GetProperty("frames").GetInt64());
         Assert.Equal(0.5, root.GetProperty("loopSeconds").GetDouble(), 9);
         Assert.Equal(7, root.GetProperty("seed").GetInt32());
-        Assert.Equal(1, root.GetProperty("soundsPlayed").GetInt32()); // the script's click reached the placeholder
+        Assert.Equal(845, root.GetProperty("chunks").GetInt32()); // the game scene was started and built its world
         Assert.False(root.TryGetProperty("renderMsMean", out _), "nothing is drawn headless, so there is no render time to report");
         Assert.True(File.Exists(Path.Combine(folder, Launcher.LogFileName)), "the log goes to blockhold.log in the data folder");
     }

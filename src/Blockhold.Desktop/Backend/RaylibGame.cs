@@ -69,19 +69,17 @@ internal sealed class RaylibGame
                 quitting = runtime.QuitRequested || Raylib.WindowShouldClose() ||
                            (options.Seconds is double s && stats.LoopSeconds >= s - 1e-9);
 
-                // while the game builds behind a loading panel, frames run back to back and are shown at the display's pace
-                bool show = quitting || !runtime.FastFrames || frameStart - lastPresent >= 1.0 / TargetFrameRate;
+                // while the game builds behind a loading panel, frames run back to back and one is shown each
+                // display frame; counted from when the last one was shown, so drawing never takes all the time
+                bool show = quitting || !runtime.FastFrames || RealClock.Seconds - lastPresent >= 1.0 / TargetFrameRate;
                 if (show)
                 {
                     Draw();
                     if (quitting && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
                     Present(frameStart, pace: !runtime.FastFrames);
-                    lastPresent = frameStart;
+                    lastPresent = RealClock.Seconds;
                 }
-                else
-                {
-                    Raylib.PollInputEvents();
-                }
+                // a frame not shown reads no new input either: the window is polled with each frame shown
             }
             return screenshotFailed ? 1 : 0;
         }
@@ -150,7 +148,7 @@ internal sealed class RaylibGame
         overlay!.Draw(runtime.Overlay);
         Rlgl.DrawRenderBatchActive();
         if (measureRender) WaitForGpu();
-        stats.AddRender(RealClock.TicksToMs(RealClock.Ticks - start));
+        stats.AddRender(RealClock.TicksToMs(RealClock.Ticks - start), renderer.DrawnLastFrame, renderer.CulledLastFrame);
     }
 
     // reading back one pixel returns only once everything before it has been drawn
@@ -164,7 +162,7 @@ internal sealed class RaylibGame
     /// Shows the frame and holds the loop to the target frame rate. Raylib's EndDrawing is not used: it saves a
     /// screenshot into the working folder whenever F12 is pressed, and F12 is the game's key.
     /// </summary>
-    private static void Present(double frameStart, bool pace)
+    private void Present(double frameStart, bool pace)
     {
         Raylib.SwapScreenBuffer();
         if (pace)
@@ -173,6 +171,7 @@ internal sealed class RaylibGame
             if (left > 0) Raylib.WaitTime(left);
         }
         Raylib.PollInputEvents();
+        input.Polled();
     }
 
     private void SaveScreenshot(string path)

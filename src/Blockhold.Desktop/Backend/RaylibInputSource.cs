@@ -16,6 +16,7 @@ internal sealed class RaylibInputSource : IInputSource
     private bool cursorLocked;
     private bool skipNextDelta;
     private bool positionKnown;
+    private bool polled = true;
 
     public void Poll(InputState input, double loopTime)
     {
@@ -39,6 +40,9 @@ internal sealed class RaylibInputSource : IInputSource
             Report(input, key, Raylib.IsMouseButtonDown(button));
         }
 
+        // movement and the wheel are what happened since the window was last polled: read them once
+        if (!polled) return;
+        polled = false;
         var delta = Raylib.GetMouseDelta();
         if (!positionKnown)
         {
@@ -59,6 +63,9 @@ internal sealed class RaylibInputSource : IInputSource
             ? new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f)
             : Raylib.GetMousePosition());
     }
+
+    /// <summary>The host polled the window's events: there is new movement to read.</summary>
+    public void Polled() => polled = true;
 
     /// <summary>Hides and holds the cursor while the game wants the pointer locked; called after each frame step.</summary>
     public void ApplyPointerLock(InputState input)

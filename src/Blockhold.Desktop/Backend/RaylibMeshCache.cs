@@ -20,6 +20,8 @@ internal sealed class RaylibMeshCache : IDisposable
     private const int KeepUndrawnFrames = 600;
 
     private readonly List<Mesh> uploaded = new();
+    private ushort[] grouped = new ushort[1024];
+    private byte[] sides = new byte[512];
     private int frame;
     private int sweep;
 
@@ -69,12 +71,21 @@ internal sealed class RaylibMeshCache : IDisposable
         fixed (void* p = mesh.Uv) Rlgl.UpdateVertexBuffer(h.Uv, p, vertices * 8, 0);
         fixed (void* p = mesh.Normals) Rlgl.UpdateVertexBuffer(h.Normals, p, vertices * 12, 0);
         fixed (void* p = mesh.Uv2) Rlgl.UpdateVertexBuffer(h.Uv2, p, vertices * 8, 0);
-        fixed (void* p = mesh.Indices) Rlgl.UpdateVertexBufferElements(h.Indices, p, indices * sizeof(ushort), 0);
+        GroupBySide(mesh, h);
+        fixed (void* p = grouped) Rlgl.UpdateVertexBufferElements(h.Indices, p, indices * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
         h.IndexCount = indices;
         h.Version = mesh.Version;
         UploadsThisFrame++;
         return h;
+    }
+
+    private void GroupBySide(Mesh mesh, RaylibMeshHandle h)
+    {
+        int triangles = mesh.IndexCount / 3;
+        if (grouped.Length < mesh.IndexCount) grouped = new ushort[mesh.IndexCount + mesh.IndexCount / 4];
+        if (sides.Length < triangles) sides = new byte[triangles + triangles / 4];
+        MeshSides.Group(mesh, grouped, sides, h.GroupStart, h.GroupCount, h.GroupPlane);
     }
 
     private static unsafe uint Buffer(int attribute, int components, int bytes)

@@ -1,6 +1,10 @@
 namespace Blockhold.Desktop.Backend;
 
-/// <summary>A mesh's buffers on the GPU, kept in <see cref="Blockhold.Engine.Rendering.Mesh.DeviceHandle"/>.</summary>
+/// <summary>
+/// A mesh's buffers on the GPU, kept in <see cref="Blockhold.Engine.Rendering.Mesh.DeviceHandle"/>. Its
+/// triangles are uploaded grouped by side (<see cref="MeshSides"/>), so a draw can leave out the sides that
+/// cannot be seen.
+/// </summary>
 internal sealed class RaylibMeshHandle
 {
     public uint Vao;
@@ -10,4 +14,8 @@ internal sealed class RaylibMeshHandle
     public int Version = -1;
     public int LastDrawnFrame;
     public int HeldInSweep;
+
+    public readonly int[] GroupStart = new int[MeshSides.Groups];
+    public readonly int[] GroupCount = new int[MeshSides.Groups];
+    public readonly float[] GroupPlane = new float[MeshSides.Groups];
 }

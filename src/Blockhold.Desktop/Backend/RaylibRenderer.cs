@@ -23,6 +23,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures;
     private readonly List<RenderItem> visible = new();
+    private float[] distances = new float[256];
     private long frame;
 
     public RaylibRenderer(RaylibShaderLibrary shaders, RaylibTextureCache textures)
@@ -61,6 +62,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         registry.GatherVisible(Frustum.FromViewProjection(viewProjection), visible);
         CulledLastFrame = registry.LastCulled;
+        SortNearFirst(camera.Transform.Position);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -75,6 +77,19 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullClockwise);
         Rlgl.DisableDepthTest();
         meshes.Sweep(registry);
+    }
+
+    // nearest first, so the depth test throws away what lies behind before it is shaded
+    private void SortNearFirst(Vector3 eye)
+    {
+        if (distances.Length < visible.Count) distances = new float[visible.Count * 2];
+        var keys = distances.AsSpan(0, visible.Count);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var item = visible[i];
+            keys[i] = Vector3.DistanceSquared(eye, item.Mesh.Bounds.Transformed(item.LocalToWorld).Center);
+        }
+        keys.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible));
     }
 
     /// <summary>
@@ -107,18 +122,42 @@ internal sealed class RaylibRenderer : IDisposable
         var model = item.LocalToWorld;
         RaylibShaderProgram.SetMatrix(program.Mvp, model * viewProjection);
         RaylibShaderProgram.SetMatrix(program.Model, model);
-        if (program.Normal >= 0)
-        {
-            // normals follow the inverse transpose, so a squashed chunk still shades its sides as sides
-            Matrix4x4.Invert(model, out var inverse);
-            RaylibShaderProgram.SetMatrix(program.Normal, Matrix4x4.Transpose(inverse));
-        }
+        bool inverted = Matrix4x4.Invert(model, out var inverse);
+        // normals follow the inverse transpose, so a squashed chunk still shades its sides as sides
+        if (program.Normal >= 0) RaylibShaderProgram.SetMatrix(program.Normal, inverted ? Matrix4x4.Transpose(inverse) : model);
         RaylibShaderProgram.SetVector(program.Color, (item.Material.Color * item.Renderer.Tint).ToVector4());
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         Rlgl.EnableVertexArray(mesh.Vao);
-        unsafe { Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null); }
+        if (!inverted || inverse.GetDeterminant() <= 0)
+        {
+            // flattened or mirrored: which sides face the camera cannot be told from its place
+            DrawRange(0, mesh.IndexCount);
+            return;
+        }
+        // the camera in the mesh's own space; a side is left out when the camera is behind all its faces
+        var eye = Vector3.Transform(cameraPosition, inverse);
+        int runStart = 0, runEnd = 0;
+        for (int g = 0; g < MeshSides.Groups; g++)
+        {
+            int count = mesh.GroupCount[g];
+            if (count == 0 || !MeshSides.MaySee(eye, g, mesh.GroupPlane[g])) continue;
+            int start = mesh.GroupStart[g];
+            if (start != runEnd)
+            {
+                DrawRange(runStart, runEnd - runStart);
+                runStart = start;
+            }
+            runEnd = start + count;
+        }
+        DrawRange(runStart, runEnd - runStart);
+    }
+
+    private static unsafe void DrawRange(int start, int count)
+    {
+        // the offset is in indices; Raylib's element draw takes 16-bit indices
+        if (count > 0) Rlgl.DrawVertexArrayElements(start, count, null);
     }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));

@@ -19,52 +19,14 @@ internal sealed class RaylibShaderLibrary : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragWorld;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec2 fragUv2;
-        void main()
-        {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragUv = vertexTexCoord;
-            fragUv2 = vertexTexCoord2;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fog = """
-        uniform vec3 cameraPos;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
-        vec3 fogged(vec3 c)
-        {
-            float d = distance(fragWorld, cameraPos);
-            float keep = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-            return mix(fogColor.rgb, c, keep);
-        }
-        """;
-
-    // texture coordinates have v upward (v = 0 is the bottom row of the picture)
-    private const string AtlasFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec2 fragUv2;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        out vec4 finalColor;
-        """ + Fog + """
-
-        // whole texels only: a tile never blends with its neighbour in the atlas
-        vec4 texel(vec2 uv)
-        {
-            ivec2 size = textureSize(texture0, 0);
-            ivec2 p = ivec2(floor(vec2(uv.x, 1.0 - uv.y) * vec2(size)));
-            return texelFetch(texture0, clamp(p, ivec2(0), size - 1), 0);
-        }
+        out float fragFogKeep;
+        out float fragShade;
+        // faces shaded by where they point, so the sides of a block read apart: top 1, sides 0.8 and 0.7, bottom 0.55
         float faceShade(vec3 n)
         {
             vec3 q = n * n;
@@ -72,47 +34,99 @@ internal sealed class RaylibShaderLibrary : IDisposable
         }
         void main()
         {
-            vec4 tile = texel(fragUv);
-            if (tile.a < 0.5) discard;
-            vec4 crack = texel(fragUv2);
-            vec3 c = mix(tile.rgb, crack.rgb, crack.a);
-            c *= colDiffuse.rgb * ambient * faceShade(normalize(fragNormal));
-            finalColor = vec4(fogged(c), 1.0);
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragShade = faceShade(fragNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // linear fog by depth in view (w is that depth)
+            fragFogKeep = clamp((fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            fragUv = vertexTexCoord;
+            fragUv2 = vertexTexCoord2;
+        }
+        """;
+
+    // the atlas needs no normal past the corners: its shade is the face's, worked out here
+    private const string AtlasVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 5) in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec2 fogRange;
+        out vec4 fragUvs;
+        out vec2 fragShadeFog;
+        float faceShade(vec3 n)
+        {
+            vec3 q = n * n;
+            return q.x * 0.8 + q.z * 0.7 + q.y * (n.y > 0.0 ? 1.0 : 0.55);
+        }
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float keep = clamp((fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            fragShadeFog = vec2(faceShade(normalize(mat3(matNormal) * vertexNormal)), keep);
+            fragUvs = vec4(vertexTexCoord.x, 1.0 - vertexTexCoord.y, vertexTexCoord2.x, 1.0 - vertexTexCoord2.y);
+        }
+        """;
+
+    private const string FragmentInputs = """
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec2 fragUv2;
+        in float fragFogKeep;
+        in float fragShade;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        """;
+
+    // texture coordinates have v upward (v = 0 is the bottom row of the picture)
+    // no discard: it would stop software GL from skipping hidden fragments before shading them
+    private const string AtlasFragment = """
+        #version 330
+        in vec4 fragUvs;
+        in vec2 fragShadeFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            // whole texels only: a tile never blends with its neighbour in the atlas
+            ivec2 size = textureSize(texture0, 0);
+            ivec4 p = clamp(ivec4(fragUvs * vec4(size, size)), ivec4(0), ivec4(size - 1, size - 1));
+            vec3 c = texelFetch(texture0, p.xy, 0).rgb;
+            vec4 crack = texelFetch(texture0, p.zw, 0);
+            c = mix(c, crack.rgb, crack.a) * colDiffuse.rgb * ambient * fragShadeFog.x;
+            finalColor = vec4(mix(fogColor.rgb, c, fragShadeFog.y), 1.0);
         }
         """;
 
     private const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec2 fragUv2;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform vec3 lightDir;
-        out vec4 finalColor;
-        """ + Fog + """
 
+        """ + FragmentInputs + """
+
+        uniform vec3 lightDir;
         void main()
         {
             vec4 base = texture(texture0, vec2(fragUv.x, 1.0 - fragUv.y)) * colDiffuse;
             if (base.a < 0.01) discard;
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 c = base.rgb * ambient * (0.45 + 0.55 * diffuse);
-            finalColor = vec4(fogged(c), base.a);
+            finalColor = vec4(mix(fogColor.rgb, c, fragFogKeep), base.a);
         }
         """;
 
     private const string UnlitFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec2 fragUv2;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+
+        """ + FragmentInputs + """
+
         void main()
         {
             vec4 base = texture(texture0, vec2(fragUv.x, 1.0 - fragUv.y)) * colDiffuse;
@@ -161,7 +175,7 @@ internal sealed class RaylibShaderLibrary : IDisposable
     public RaylibShaderLibrary(Log log)
     {
         this.log = log;
-        Add("Atlas", MeshVertex, AtlasFragment);
+        Add("Atlas", AtlasVertex, AtlasFragment);
         Add("Lit", MeshVertex, LitFragment);
         Add("Unlit", MeshVertex, UnlitFragment);
         Text = Load("Text", TextVertex, TextFragment);
