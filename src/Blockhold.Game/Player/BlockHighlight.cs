@@ -1,0 +1,84 @@
+using System.Numerics;
+using Blockhold.Engine.Physics;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+
+namespace Blockhold.Game.Player;
+
+/// <summary>
+/// A thin dark outline on the block in reach, so the player sees what a click will strike. It follows the
+/// same ray as the block interaction.
+/// </summary>
+public sealed class BlockHighlight : Component
+{
+    public SceneObject? cam;
+    public SceneObject? outline;
+    public float reach = BlockInteraction.Reach;
+
+    protected override void OnLateFrameStep()
+    {
+        if (outline is null) return;
+        bool show = false;
+        if (cam is not null && cam.ActiveInHierarchy
+            && Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, reach, out var hit)
+            && World.World.chunks is { } chunks && chunks.ContainsKey(hit.Collider.SceneObject.Name))
+        {
+            // blocks are unit cubes centred on whole numbers: half a unit behind the face is the block struck
+            var inside = hit.Point - hit.Normal * 0.5f;
+            outline.Transform.Position = new Vector3(MathF.Round(inside.X), MathF.Round(inside.Y), MathF.Round(inside.Z));
+            show = true;
+        }
+        if (outline.ActiveSelf != show) outline.SetActive(show);
+    }
+
+    /// <summary>The twelve edges of a unit cube as thin boxes, centred on the origin.</summary>
+    public static Mesh BuildOutlineMesh(float thickness = 0.025f)
+    {
+        const float h = 0.5f + 0.004f;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int a = -1; a <= 1; a += 2)
+            {
+                for (int b = -1; b <= 1; b += 2)
+                {
+                    var c = axis switch
+                    {
+                        0 => new Vector3(0, a * h, b * h),
+                        1 => new Vector3(a * h, 0, b * h),
+                        _ => new Vector3(a * h, b * h, 0),
+                    };
+                    var size = axis switch
+                    {
+                        0 => new Vector3(2 * h + thickness, thickness, thickness),
+                        1 => new Vector3(thickness, 2 * h + thickness, thickness),
+                        _ => new Vector3(thickness, thickness, 2 * h + thickness),
+                    };
+                    AddBox(positions, normals, indices, c, size * 0.5f);
+                }
+            }
+        }
+        var mesh = new Mesh("BlockOutline");
+        mesh.Set(positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], null, indices.ToArray());
+        return mesh;
+    }
+
+    private static void AddBox(List<Vector3> positions, List<Vector3> normals, List<ushort> indices, Vector3 c, Vector3 half)
+    {
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int start = positions.Count;
+            foreach (var (su, sv) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (1, 1), (-1, 1)])
+            {
+                positions.Add(c + (n + u * su + v * sv) * half);
+                normals.Add(n);
+            }
+            indices.AddRange([(ushort)start, (ushort)(start + 1), (ushort)(start + 2), (ushort)start, (ushort)(start + 2), (ushort)(start + 3)]);
+        }
+    }
+}

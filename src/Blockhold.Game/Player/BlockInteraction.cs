@@ -1,0 +1,65 @@
+using Blockhold.Engine.Audio;
+using Blockhold.Engine.Physics;
+using Blockhold.Engine.Scenes;
+using Blockhold.Game.UI;
+using Blockhold.Game.World;
+
+namespace Blockhold.Game.Player;
+
+/// <summary>
+/// Breaks the block in view with pointer button 0 and places a block of the chosen kind with button 1,
+/// within 10 units of the view camera.
+/// </summary>
+public sealed class BlockInteraction : Component
+{
+    public AudioClip? destroyBlockClip;
+    public AudioClip? createBlockClip;
+    public SceneObject? cam;
+    internal BlockType buildType = BlockType.STONE;
+
+    public const float Reach = 10f;
+
+    public BlockType BuildType => buildType;
+
+    public void SetBlockType(BlockType type) => buildType = type;
+
+    protected override void OnFrameStep()
+    {
+        var input = Input;
+        bool breaking = input.GetPointerButtonDown(0);
+        if (!breaking && !input.GetPointerButtonDown(1)) return;
+        if (cam is null || input.PointerOverUi) return;
+
+        var view = cam.Transform;
+        if (!Physics.Raycast(view.Position, view.Forward, Reach, out var hit)) return;
+        if (World.World.chunks is not { } chunks || !chunks.ContainsKey(hit.Collider.SceneObject.Name)) return;
+
+        var target = breaking ? hit.Point - hit.Normal / 2 : hit.Point + hit.Normal / 2;
+        var block = World.World.instance?.GetWorldBlock(target);
+        if (block is null)
+        {
+            Log.Line("No More Chunks!");
+            return;
+        }
+
+        var chunk = block.owner;
+        if (breaking)
+        {
+            bool emptied = block.HitBlock();
+            Play(destroyBlockClip);
+            if (!emptied) return;
+        }
+        else
+        {
+            Play(createBlockClip);
+            block.BuildBlock(buildType);
+        }
+        chunk.changed = true;
+        NeighbourRedraw.AroundBlock(block);
+    }
+
+    private static void Play(AudioClip? clip)
+    {
+        if (clip is not null) AudioManager.instance?.PlayClip(clip, 0.5f);
+    }
+}
