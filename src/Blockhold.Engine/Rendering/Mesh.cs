@@ -6,6 +6,8 @@ namespace Blockhold.Engine.Rendering;
 /// Triangles with positions, normals and two texture-coordinate sets. The arrays may be longer than the
 /// counts, so a mesh can be rebuilt in place without allocating; <see cref="Version"/> grows on each change
 /// and tells the renderer to upload again. At most 65,535 vertices (the GPU side uses 16-bit indices).
+/// Triangles are wound clockwise seen from the side they face; texture coordinates run u to the right and
+/// v upward (v = 0 is the bottom row of the texture), as the block atlas counts its tiles.
 /// </summary>
 public sealed class Mesh
 {
