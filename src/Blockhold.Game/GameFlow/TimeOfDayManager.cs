@@ -11,7 +11,7 @@ namespace Blockhold.Game.GameFlow;
 /// The game scene's clock. Counts game hours of <see cref="hourDuration"/> seconds from hour 10; the day
 /// runs from hour 10 to 21 and the night from 22 round to 9. Each change between day and night is stored in
 /// the shared <see cref="TimeOfDayData"/> first and announced through <see cref="TimeOfDayChanged"/> after,
-/// and switches the sky and the ambient light at once. The HUD shows the time left until the next change.
+/// and switches the sky, the ambient light and the fog at once. The HUD shows the time left until the next change.
 /// Everything runs on game time, so loading and pause hold the clock.
 /// </summary>
 public sealed class TimeOfDayManager : Component
@@ -91,7 +91,10 @@ public sealed class TimeOfDayManager : Component
     {
         if (timeData is null) return;
         skyColor = timeData.Value == DayTime.Night ? nightSkyColor : daySkyColor;
-        SceneObject.Scene.RenderSettings.AmbientColor = skyColor;
+        var settings = SceneObject.Scene.RenderSettings;
+        settings.AmbientColor = skyColor;
+        // far blocks fade into the fog, and the fog must fade into the sky, or the night's horizon glows like day
+        settings.FogColor = skyColor;
     }
 
     private void SetSkyColor() => skyboxMaterial?.SetColor("_SkyTint", skyColor);

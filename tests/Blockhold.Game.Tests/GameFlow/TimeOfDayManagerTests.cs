@@ -165,6 +165,7 @@ public class TimeOfDayManagerTests
 
         t.RunToHour(22);
         Assert.Equal((night, night), (own.GetColor("_SkyTint"), t.scene.RenderSettings.AmbientColor));
+        Assert.Equal(night, t.scene.RenderSettings.FogColor);
         t.RunToHour(10);
         Assert.Equal((day, day), (own.GetColor("_SkyTint"), t.scene.RenderSettings.AmbientColor));
 
