@@ -3,6 +3,7 @@ using Blockhold.Engine;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.UI;
 using Blockhold.Game.World;
 
 namespace Blockhold.Game.Content;
@@ -26,24 +27,26 @@ public static class GameScene
         scene.RenderSettings.FogStart = 90;
         scene.RenderSettings.FogEnd = 200;
 
-        var player = new SceneObject("Player", scene) { Tag = "Player" };
-        player.Transform.Position = new Vector3(0, 0, 0);
-        player.AddComponent<MeshComponent>().Mesh = StandInMesh();
-        player.AddComponent<MeshRenderer>().Material = new Material("Lit") { Color = new Color(0.95f, 0.55f, 0.15f) };
+        bool designer = scene.Runtime.Assets.Get<GameStartOptions>().designer;
+        SceneObject player;
+        if (designer)
+        {
+            player = PlayerBuilder.BuildDesigner(scene, new Vector3(0, 0, -8));
+        }
+        else
+        {
+            player = PlayerBuilder.Build(scene, Vector3.Zero).Player;
+            PlayerBuilder.BuildSafetyVolume(scene);
+        }
+        new SceneObject("AudioManager", scene).AddComponent<AudioManager>();
 
         var entities = new SceneObject("Entities", scene);
-
-        var camera = new SceneObject("Main Camera", scene);
-        // outside a corner of the world, so the cut faces of its two outer walls show the layers
-        camera.Transform.Position = new Vector3(-84, 34, -78);
-        camera.Transform.LookAt(new Vector3(-30, 6, -24));
-        camera.AddComponent<Camera>().FarClip = 400f;
-        camera.AddComponent<FreeLookCamera>();
 
         var optimizer = new SceneObject("ObjectOptimizer", scene).AddComponent<ObjectOptimizer>();
         optimizer.playerTransform = player.Transform;
 
         var canvas = UiFactory.CreateCanvas("Canvas", scene);
+        if (!designer) Crosshair(canvas.Transform);
         var panel = UiFactory.CreatePanel(canvas.Transform, "LoadingPanel", new Color(0.08f, 0.10f, 0.14f, 0.92f));
         var title = UiFactory.CreateText(panel.Transform, "LoadingText", "Building the world", 48, new Color(0.92f, 0.94f, 0.96f), size: new Vector2(900, 72));
         title.RectTransform.AnchoredPosition = new Vector2(0, 70);
@@ -62,29 +65,15 @@ public static class GameScene
         world.activeObjects.Add(player);
     }
 
-    // a tall box, one block wide, so the lifted player can be seen on the terrain
-    private static Mesh StandInMesh()
+    // a small cross at the centre of the view, white on a dark rim so it reads on light and dark blocks
+    private static void Crosshair(Transform canvas)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<ushort>();
-        var half = new Vector3(0.4f, 0.9f, 0.4f);
-        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
+        var rim = new Color(0.05f, 0.05f, 0.06f, 0.85f);
+        var ink = new Color(0.97f, 0.97f, 0.97f, 0.95f);
+        foreach (var (size, color) in new[] { (new Vector2(30, 6), rim), (new Vector2(6, 30), rim), (new Vector2(26, 2), ink), (new Vector2(2, 26), ink) })
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            int b = positions.Count;
-            foreach (var (su, sv) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (1, 1), (-1, 1)])
-            {
-                positions.Add((n + u * su + v * sv) * half + new Vector3(0, 0.9f, 0));
-                normals.Add(n);
-            }
-            indices.AddRange([(ushort)b, (ushort)(b + 1), (ushort)(b + 2), (ushort)b, (ushort)(b + 2), (ushort)(b + 3)]);
+            var bar = UiFactory.CreateImage(canvas, "Crosshair", color, size: size);
+            bar.RaycastTarget = false;
         }
-        var mesh = new Mesh("PlayerStandIn");
-        var uv = new Vector2[positions.Count];
-        mesh.Set(positions.ToArray(), normals.ToArray(), uv, null, indices.ToArray());
-        return mesh;
     }
 }

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Blockhold.Engine.Physics;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+using Blockhold.Game.Content.Sounds;
+using Blockhold.Game.Player;
+
+namespace Blockhold.Game.Content;
+
+/// <summary>The player as the game scene holds it: body, head camera, block tools, the outline and the orbit view.</summary>
+public static class PlayerBuilder
+{
+    public const float EyeHeight = 1.6f;
+
+    public sealed record Parts(SceneObject Player, SceneObject Head, PlayerController Controller, BlockInteraction Interaction, SceneObject OrbitCamera);
+
+    public static Parts Build(Scene scene, Vector3 start)
+    {
+        var player = new SceneObject("Player", scene) { Tag = "Player" };
+        player.Transform.Position = start;
+        var motor = player.AddComponent<CharacterMotor>();
+        motor.Radius = 0.3f;
+        motor.Height = 1.8f;
+        motor.Center = new Vector3(0, 0.9f, 0);
+        player.AddComponent<Body>();
+
+        var head = new SceneObject("Head", player.Transform);
+        head.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        var camera = head.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        camera.FarClip = 400f;
+
+        var controller = player.AddComponent<PlayerController>();
+        controller.head = head.Transform;
+
+        var interaction = player.AddComponent<BlockInteraction>();
+        interaction.cam = head;
+        interaction.destroyBlockClip = GameSounds.Strike;
+        interaction.createBlockClip = GameSounds.Place;
+
+        var outline = new SceneObject("BlockOutline", scene);
+        outline.AddComponent<MeshComponent>().Mesh = BlockHighlight.BuildOutlineMesh();
+        outline.AddComponent<MeshRenderer>().Material = new Material("Unlit") { Color = new Color(0.05f, 0.05f, 0.06f) };
+        outline.SetActive(false);
+        var highlight = player.AddComponent<BlockHighlight>();
+        highlight.cam = head;
+        highlight.outline = outline;
+
+        var orbit = new SceneObject("OrbitCamera", scene);
+        var orbitCamera = orbit.AddComponent<Camera>();
+        orbitCamera.FarClip = 400f;
+        orbitCamera.Depth = 1;
+        orbit.AddComponent<CameraController>();
+        orbit.SetActive(false);
+
+        var toggle = player.AddComponent<ViewToggle>();
+        toggle.firstPersonCamera = head;
+        toggle.orbitCamera = orbit;
+        toggle.controller = controller;
+        toggle.interaction = interaction;
+
+        return new Parts(player, head, controller, interaction, orbit);
+    }
+
+    /// <summary>The level designer's flying camera in place of the player.</summary>
+    public static SceneObject BuildDesigner(Scene scene, Vector3 start)
+    {
+        var cam = new SceneObject("DesignerCamera", scene) { Tag = "Player" };
+        cam.Transform.Position = start;
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClip = 600f;
+        cam.AddComponent<ExtendedFlycam>();
+        cam.AddComponent<SceneDesignerInteraction>();
+        return cam;
+    }
+
+    /// <summary>A wide trigger volume under the world that lifts whatever falls out back above the level.</summary>
+    public static GroundTrigger BuildSafetyVolume(Scene scene)
+    {
+        var volume = new SceneObject("GroundTrigger", scene);
+        volume.Transform.Position = new Vector3(0, -30, 0);
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1000, 20, 1000);
+        box.IsTrigger = true;
+        return volume.AddComponent<GroundTrigger>();
+    }
+}
