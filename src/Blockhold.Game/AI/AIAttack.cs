@@ -31,6 +31,13 @@ public sealed class AIAttack : Component
         attackCoroutine = null;
     }
 
+    // a copy of a live attacker starts with no attack and a wait of its own
+    protected override void OnCreate()
+    {
+        attackCoroutine = null;
+        hitWait = null;
+    }
+
     // switching the object off stops the routine with it; forgetting the handle lets the next tick of an
     // attack start hitting again once the object is back, instead of standing there swinging at nothing
     protected override void OnDisable() => attackCoroutine = null;

@@ -80,6 +80,9 @@ public sealed class CraftAICharacterControl : Component
     /// <summary>State ticks run so far, for tests and the run report.</summary>
     public long TicksRun { get; private set; }
 
+    // a copy of a live character must not share the original's tick
+    protected override void OnCreate() => tick = null;
+
     protected override void OnFirstFrame()
     {
         thirdPersonCharacter = GetComponent<CharacterLocomotion>();
