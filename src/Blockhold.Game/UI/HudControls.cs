@@ -1,0 +1,93 @@
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Scenes;
+using Blockhold.Game.Inventory;
+
+namespace Blockhold.Game.UI;
+
+/// <summary>
+/// The desktop's keys for the HUD: E opens and closes the main inventory, 1 to 9 tap the item bar's views in
+/// slot order, and the wheel moves along the bar. While the inventory is open the pointer is free, and it is
+/// locked again as it was when the panel closes, however it is closed.
+/// </summary>
+public sealed class HudControls : Component
+{
+    public const string InventoryPanelName = "Inventory";
+
+    private static readonly Key[] slotKeys =
+    [
+        Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9,
+    ];
+
+    /// <summary>The panel of the main inventory.</summary>
+    public UIElement? inventoryPanel;
+
+    public ItemBar? itemBar;
+
+    private bool lockedBeforeOpen;
+    private bool listening;
+    private int selectedSlot = -1;
+
+    /// <summary>The bar slot the keys or the wheel chose last; -1 before any.</summary>
+    public int SelectedSlot => selectedSlot;
+
+    protected override void OnFirstFrame()
+    {
+        if (inventoryPanel is null || listening) return;
+        listening = true;
+        inventoryPanel.OnShow.AddListener(InventoryOpened);
+        inventoryPanel.OnHide.AddListener(InventoryClosed);
+    }
+
+    protected override void OnRemove()
+    {
+        if (!listening || inventoryPanel is null) return;
+        inventoryPanel.OnShow.RemoveListener(InventoryOpened);
+        inventoryPanel.OnHide.RemoveListener(InventoryClosed);
+    }
+
+    protected override void OnFrameStep()
+    {
+        var input = Input;
+        if (input.GetKeyDown(Key.E)) ToggleInventory();
+        for (int i = 0; i < slotKeys.Length; i++)
+        {
+            if (input.GetKeyDown(slotKeys[i])) TapSlot(i);
+        }
+        float wheel = input.WheelDelta;
+        if (wheel != 0) Step(wheel > 0 ? -1 : 1);
+    }
+
+    public void ToggleInventory()
+    {
+        var manager = UIManager.instance;
+        if (manager is null || inventoryPanel is null) return;
+        if (inventoryPanel.IsHidden) manager.ShowUiElement(inventoryPanel.elementName);
+        else manager.HideUiElement(inventoryPanel.elementName);
+    }
+
+    /// <summary>Taps the bar's view in slot <paramref name="slot"/> as a click would; an empty slot does nothing.</summary>
+    public void TapSlot(int slot)
+    {
+        var views = itemBar?.DisplayedItems;
+        if (views is null || slot < 0 || slot >= views.Count) return;
+        selectedSlot = slot;
+        views[slot].ItemButton?.Origin?.Click();
+    }
+
+    // the wheel away from the player goes back along the bar, towards it forward, round at the ends
+    private void Step(int direction)
+    {
+        int count = itemBar?.DisplayedItems.Count ?? 0;
+        if (count == 0) return;
+        int from = selectedSlot < 0 ? (direction > 0 ? -1 : count) : Math.Min(selectedSlot, count - 1);
+        TapSlot(((from + direction) % count + count) % count);
+    }
+
+    private void InventoryOpened()
+    {
+        lockedBeforeOpen = Input.PointerLocked;
+        Input.PointerLocked = false;
+    }
+
+    private void InventoryClosed() => Input.PointerLocked = lockedBeforeOpen;
+}
