@@ -22,6 +22,7 @@ public sealed class Body : Component
     private Vector3 force;
     internal bool registered;
     internal bool shapesDirty = true;
+    internal bool carried; // a character motor on the object or below moves it
     internal readonly List<Collider> shapes = new();
     private Volume[] volumes = new Volume[2];
 
@@ -46,15 +47,7 @@ public sealed class Body : Component
     public bool IsGrounded { get; private set; }
 
     /// <summary>Moved by the world each frame: enabled, not kinematic and not carried by a character motor.</summary>
-    public bool IsMoving
-    {
-        get
-        {
-            if (!IsActiveAndEnabled || IsKinematic) return false;
-            var motor = SceneObject.GetComponent<CharacterMotor>();
-            return motor is null || !motor.IsActiveAndEnabled;
-        }
-    }
+    public bool IsMoving => IsActiveAndEnabled && !IsKinematic && !carried;
 
     /// <summary>A force applied over the next step (mass × acceleration).</summary>
     public void AddForce(Vector3 value) => force += value;
@@ -68,6 +61,7 @@ public sealed class Body : Component
     {
         registered = false;
         shapesDirty = true;
+        carried = false;
         force = Vector3.Zero;
         volumes = new Volume[2];
         shapes.Clear();

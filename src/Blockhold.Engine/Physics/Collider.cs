@@ -128,6 +128,9 @@ public abstract class Collider : Component
     /// <summary>True when the shape changed in a way the world has not seen yet (a mesh's version).</summary>
     internal virtual bool ShapeOutdated => false;
 
+    /// <summary>The world has fitted the shape as it is now.</summary>
+    internal virtual void ShapeSeen() { }
+
     /// <summary>Whether the world should look at this collider on every query (it moves).</summary>
     internal bool IsDynamic => attachedBody is not null || attachedMotor is not null;
 

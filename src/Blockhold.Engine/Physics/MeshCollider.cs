@@ -52,10 +52,14 @@ public sealed class MeshCollider : Collider
 
     internal override bool ShapeOutdated => !ReferenceEquals(mesh, seenMesh) || (mesh is not null && mesh.Version != seenVersion);
 
-    internal override Bounds ComputeWorldBounds()
+    internal override void ShapeSeen()
     {
         seenMesh = mesh;
         seenVersion = mesh?.Version ?? -1;
+    }
+
+    internal override Bounds ComputeWorldBounds()
+    {
         if (mesh is null || mesh.VertexCount == 0 || !invertible) return Bounds.Empty;
         return mesh.Bounds.Transformed(localToWorld);
     }

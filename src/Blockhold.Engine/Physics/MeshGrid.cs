@@ -13,6 +13,9 @@ internal sealed class MeshGrid
 {
     private const int MaxCellsPerAxis = 64;
 
+    // triangles per cell aimed at: fewer, larger cells are quicker to build, smaller ones quicker to cast through
+    private const float CellShare = 4f;
+
     private Vector3 min;
     private Vector3 max;
     private Vector3 cellSize;
@@ -21,6 +24,7 @@ internal sealed class MeshGrid
     private int[] cellStart = Array.Empty<int>();
     private int[] refs = Array.Empty<int>();
     private int[] stamps = Array.Empty<int>();
+    private long[] spans = Array.Empty<long>();
     private int stamp;
 
     public Mesh? Mesh { get; private set; }
@@ -55,9 +59,9 @@ internal sealed class MeshGrid
         max = b.Max + new Vector3(pad);
         extent = max - min;
 
-        // about one cell per triangle, cubic cells, at most 64 along an axis
+        // cubic cells, a few triangles to each, at most 64 along an axis
         float volume = extent.X * extent.Y * extent.Z;
-        float size = MathF.Cbrt(volume / tris);
+        float size = MathF.Cbrt(volume / MathF.Max(tris / CellShare, 1));
         if (!(size > 0)) size = largest / 16f;
         size = MathF.Max(size, MathF.Max(largest, pad) / MaxCellsPerAxis);
         nx = Math.Clamp((int)MathF.Ceiling(extent.X / size), 1, MaxCellsPerAxis);
@@ -73,18 +77,25 @@ internal sealed class MeshGrid
         var pos = mesh.Positions;
         var idx = mesh.Indices;
         int vertexCount = mesh.VertexCount;
+        if (spans.Length < tris) spans = new long[tris];
 
-        // counting pass, then a prefix sum, then the fill: one flat list of triangle numbers per cell
+        // counting pass (noting each triangle's cells), then a prefix sum, then the fill: one flat list of
+        // triangle numbers per cell
         int total = 0;
         for (int t = 0; t < tris; t++)
         {
-            if (!CellRange(pos, idx, vertexCount, t, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)) continue;
+            if (!CellRange(pos, idx, vertexCount, t, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1))
+            {
+                spans[t] = -1;
+                continue;
+            }
+            spans[t] = (long)x0 | (long)y0 << 8 | (long)z0 << 16 | (long)x1 << 24 | (long)y1 << 32 | (long)z1 << 40;
             for (int z = z0; z <= z1; z++)
             {
                 for (int y = y0; y <= y1; y++)
                 {
-                    int row = (z * ny + y) * nx;
-                    for (int x = x0; x <= x1; x++) cellStart[row + x + 1]++;
+                    int row = (z * ny + y) * nx + 1;
+                    for (int x = x0; x <= x1; x++) cellStart[row + x]++;
                 }
             }
             total += (x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
@@ -95,7 +106,10 @@ internal sealed class MeshGrid
         // cellStart[c] is the next free slot of cell c during the fill, and its end afterwards
         for (int t = 0; t < tris; t++)
         {
-            if (!CellRange(pos, idx, vertexCount, t, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)) continue;
+            long span = spans[t];
+            if (span < 0) continue;
+            int x0 = (int)(span & 0xFF), y0 = (int)(span >> 8 & 0xFF), z0 = (int)(span >> 16 & 0xFF);
+            int x1 = (int)(span >> 24 & 0xFF), y1 = (int)(span >> 32 & 0xFF), z1 = (int)(span >> 40 & 0xFF);
             for (int z = z0; z <= z1; z++)
             {
                 for (int y = y0; y <= y1; y++)
@@ -118,24 +132,23 @@ internal sealed class MeshGrid
         var b = pos[i1];
         var c = pos[i2];
         if (Vector3.Cross(b - a, c - a).LengthSquared() <= 0) return false; // no area, nothing to hit
-        var lo = Vector3.Min(a, Vector3.Min(b, c));
-        var hi = Vector3.Max(a, Vector3.Max(b, c));
         // a face on a cell wall goes into the cells on both sides
-        float slack = 1e-4f;
-        Cells(lo - new Vector3(slack), hi + new Vector3(slack), out x0, out y0, out z0, out x1, out y1, out z1);
+        var slack = new Vector3(1e-4f);
+        Cells(Vector3.Min(a, Vector3.Min(b, c)) - slack, Vector3.Max(a, Vector3.Max(b, c)) + slack, out x0, out y0, out z0, out x1, out y1, out z1);
         return true;
     }
 
     private void Cells(Vector3 lo, Vector3 hi, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
+        // truncation then clamping is flooring then clamping: anything below the grid lands in cell 0 either way
         var a = (lo - min) * inverseCell;
         var b = (hi - min) * inverseCell;
-        x0 = Math.Clamp((int)MathF.Floor(a.X), 0, nx - 1);
-        y0 = Math.Clamp((int)MathF.Floor(a.Y), 0, ny - 1);
-        z0 = Math.Clamp((int)MathF.Floor(a.Z), 0, nz - 1);
-        x1 = Math.Clamp((int)MathF.Floor(b.X), 0, nx - 1);
-        y1 = Math.Clamp((int)MathF.Floor(b.Y), 0, ny - 1);
-        z1 = Math.Clamp((int)MathF.Floor(b.Z), 0, nz - 1);
+        x0 = Math.Clamp((int)a.X, 0, nx - 1);
+        y0 = Math.Clamp((int)a.Y, 0, ny - 1);
+        z0 = Math.Clamp((int)a.Z, 0, nz - 1);
+        x1 = Math.Clamp((int)b.X, 0, nx - 1);
+        y1 = Math.Clamp((int)b.Y, 0, ny - 1);
+        z1 = Math.Clamp((int)b.Z, 0, nz - 1);
     }
 
     private int NextStamp()

@@ -14,7 +14,7 @@ namespace Blockhold.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
 {
-    private const int AwakeFrames = 60;
+    private const int AwakeFrames = 10;
     private const float StaticMargin = 0.05f;
     private const float DynamicMargin = 0.25f;
 
@@ -293,6 +293,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
             c.attachedBody = body;
             c.attachedMotor = motor;
         }
+        c.ShapeSeen();
         var b = c.ComputeWorldBounds();
         c.worldBounds = b;
         if (b.IsEmpty || !IsFinite(b.Min) || !IsFinite(b.Max))
@@ -366,9 +367,8 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.IsMoving) continue;
             if (b.shapesDirty) CollectShapes(b);
-            b.Integrate(this, dt);
+            if (b.IsMoving) b.Integrate(this, dt);
         }
     }
 
@@ -377,6 +377,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
     {
         body.shapesDirty = false;
         body.shapes.Clear();
+        body.carried = false;
         Collect(body.Transform, body);
 
         void Collect(Scenes.Transform t, Body owner)
@@ -386,7 +387,9 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
             {
                 if (list[i] is not Collider c || c.world != this) continue;
                 if (NeedsRefresh(c)) Fit(c);
-                if (c.attachedBody == owner && !c.IsTrigger && c is BoxCollider or SphereCollider or CapsuleCollider) body.shapes.Add(c);
+                if (c.attachedBody != owner) continue;
+                if (c is CharacterMotor) owner.carried = true;
+                else if (!c.IsTrigger && c is BoxCollider or SphereCollider or CapsuleCollider) owner.shapes.Add(c);
             }
             for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), owner);
         }

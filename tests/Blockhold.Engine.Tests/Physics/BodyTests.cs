@@ -80,6 +80,8 @@ public class BodyTests
         m.AddComponent<CharacterMotor>();
         carried.Velocity = new Vector3(0, -3, 0);
         var (f, falling) = Drop("ball", new Vector3(10, 10, 0));
+        var (root, rootBody) = Drop("box", new Vector3(15, 10, 0));
+        new SceneObject("character", root.Transform).AddComponent<CharacterMotor>();
 
         w.Runtime.Clock.TimeScale = 0;
         w.Host.StepFrames(30);
@@ -89,6 +91,8 @@ public class BodyTests
 
         Assert.Equal(10, k.Transform.Position.Y);
         Assert.Equal(10, m.Transform.Position.Y);
+        Assert.Equal(10, root.Transform.Position.Y);
+        Assert.False(rootBody.IsMoving, "a body with a character below it is the character's to move");
         Assert.Equal(new Vector3(0, -3, 0), carried.Velocity);
         Assert.True(f.Transform.Position.Y < 9, "a free body falls on game time");
         Assert.True(falling.Velocity.Y < -4);

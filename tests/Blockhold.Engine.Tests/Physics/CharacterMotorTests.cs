@@ -281,4 +281,34 @@ public class CharacterMotorTests
         Assert.InRange(gap, 0.6f, 0.65f);
         Assert.Equal(Feet, a.Transform.Position.Y, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moves_and_ray_casts_allocate_nothing_once_warm(bool voxels)
+    {
+        var w = Floor(voxels, size: 19).Fill(12, 1, 0, 12, 1, 19).Build();
+        var obj = new SceneObject("Player");
+        obj.Transform.Position = new Vector3(5, Feet, 5);
+        var motor = obj.AddComponent<CharacterMotor>();
+        var world = w.World;
+
+        void Frame(int i)
+        {
+            // back and forth over the chunk border and into the step; the same path every 240 frames,
+            // so the first round has met (and baked) every chunk the second one meets
+            bool away = i % 240 < 120;
+            var walk = new Vector3(away ? 3.5f : -3.5f, -1, away ? 0.5f : -0.5f) / 60;
+            motor.Move(walk);
+            world.Raycast(obj.Transform.Position + new Vector3(0, 1.6f, 0), new Vector3(1, -0.5f, 0.2f), 10, out RaycastHit _);
+            world.Raycast(obj.Transform.Position + new Vector3(0, 1.6f, 0), new Vector3(0.1f, 0.3f, 1), 1000, out RaycastHit _);
+        }
+
+        for (int i = 0; i < 480; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 480; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"moves and ray casts allocated {allocated} bytes");
+        Assert.Equal(Feet, obj.Transform.Position.Y, 3);
+    }
 }
