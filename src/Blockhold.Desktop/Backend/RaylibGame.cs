@@ -212,6 +212,10 @@ internal sealed class RaylibGame
             runtime.Audio = new SilentAudioDevice();
             audio.Dispose();
         }
+        else if (runtime.Audio is SilentAudioDevice silent)
+        {
+            runtime.Service<RunReport>().Set("soundsPlayed", silent.Played.Count);
+        }
         overlay = null;
         font?.Dispose();
         renderer?.Dispose();
