@@ -87,4 +87,15 @@ public class CommandLineTests
             Assert.Contains(name, stdout.ToString(), StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void Every_mode_the_command_line_accepts_starts_a_game_mode()
+    {
+        foreach (var mode in CommandLine.Modes)
+        {
+            var runtime = new Blockhold.Engine.Runtime();
+            GameStart.Start(runtime, new CommandLineOptions { Mode = mode });
+            Assert.Equal(1, runtime.Scenes.ActiveScene.Index);
+        }
+    }
 }
