@@ -115,4 +115,26 @@ public class BodyTests
         Assert.True(player.Transform.Position.X < 5.5f - 0.3f + 1e-3f, "the character is stopped by the resting crate");
         Assert.True(MathF.Abs(wall.Transform.Position.X - 6) < 1e-3f, "and does not push it");
     }
+
+    [Fact]
+    public void Copies_of_a_template_with_a_body_fall_and_are_hit_each_on_their_own()
+    {
+        var w = new BlockWorld().Fill(0, 0, 0, 9, 0, 9).Build();
+        var crate = new ObjectTemplate("crate", o =>
+        {
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<Body>();
+        });
+        var a = crate.Instantiate(new Vector3(2, 4, 2), Quaternion.Identity);
+        var b = crate.Instantiate(new Vector3(7, 8, 7), Quaternion.Identity);
+        w.Host.StepFrames(180);
+
+        Assert.Equal(1, a.Transform.Position.Y, 2);
+        Assert.Equal(1, b.Transform.Position.Y, 2);
+        Assert.Equal(Vector3.Zero, crate.Prototype.Transform.Position); // the stored original never runs
+        Assert.True(w.World.Raycast(new Vector3(7, 5, 7), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal(b, hit.SceneObject);
+        Assert.True(w.World.Raycast(new Vector3(2, 5, 2), -Vector3.UnitY, 10, out hit));
+        Assert.Equal(a, hit.SceneObject);
+    }
 }
