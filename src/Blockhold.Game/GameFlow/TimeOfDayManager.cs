@@ -17,10 +17,10 @@ namespace Blockhold.Game.GameFlow;
 public sealed class TimeOfDayManager : Component
 {
     /// <summary>A clear day: a pale horizon over the blue above, and near-white light on the blocks.</summary>
-    public static readonly Color DefaultDaySkyColor = new(0.78f, 0.88f, 1f);
+    public static readonly Color DefaultDaySkyColor = new(0.84f, 0.91f, 1f);
 
-    /// <summary>A moonlit night: deep blue, dark enough to feel, light enough to build and fight by.</summary>
-    public static readonly Color DefaultNightSkyColor = new(0.2f, 0.25f, 0.42f);
+    /// <summary>A moonlit night: deep blue, dark enough to feel, light enough to see an enemy coming over the soil.</summary>
+    public static readonly Color DefaultNightSkyColor = new(0.3f, 0.36f, 0.56f);
 
     public Material? skyboxMaterial;
     public float hourDuration = 10;

@@ -77,7 +77,7 @@ public class SurvivalNightTests
         host.RunFor(2);
         Assert.Equal(DayTime.Night, host.Runtime.Assets.Get<TimeOfDayData>().Value);
         Assert.Equal(expectEnemies ? 1 : 0, enemies.ChildCount);
-        Assert.Equal(new Color(0.2f, 0.25f, 0.42f), host.Runtime.Scenes.ActiveScene.RenderSettings.AmbientColor);
+        Assert.Equal(TimeOfDayManager.DefaultNightSkyColor, host.Runtime.Scenes.ActiveScene.RenderSettings.AmbientColor);
 
         host.RunFor(118);
         if (expectEnemies)
