@@ -38,6 +38,7 @@ internal sealed class RaylibGame
 
     private double lastFrameStart;
     private double lastPresent = double.NegativeInfinity;
+    private double lastPresentCost;
     private bool quitting;
 
     public RaylibGame(Runtime runtime, CommandLineOptions options, string dataFolder, FrameStats stats, InputScript? script)
@@ -70,14 +71,17 @@ internal sealed class RaylibGame
                            (options.Seconds is double s && stats.LoopSeconds >= s - 1e-9);
 
                 // while the game builds behind a loading panel, frames run back to back and one is shown each
-                // display frame; counted from when the last one was shown, so drawing never takes all the time
-                bool show = quitting || !runtime.FastFrames || RealClock.Seconds - lastPresent >= 1.0 / TargetFrameRate;
+                // display frame, or less often when showing one costs more than a third of the time between
+                bool show = quitting || !runtime.FastFrames ||
+                            RealClock.Seconds - lastPresent >= Math.Max(1.0 / TargetFrameRate, 2 * lastPresentCost);
                 if (show)
                 {
+                    double shownAt = RealClock.Seconds;
                     Draw();
                     if (quitting && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
                     Present(frameStart, pace: !runtime.FastFrames);
                     lastPresent = RealClock.Seconds;
+                    lastPresentCost = lastPresent - shownAt;
                 }
                 // a frame not shown reads no new input either: the window is polled with each frame shown
             }
