@@ -1,0 +1,140 @@
+using System.Numerics;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Ui;
+using Blockhold.Engine.Vehicles;
+using Blockhold.Game.Content.Sounds;
+using Blockhold.Game.Content.Vehicles;
+using Blockhold.Game.GameFlow;
+using Blockhold.Game.Player;
+using Blockhold.Game.UI;
+
+namespace Blockhold.Game.Content.Menus;
+
+/// <summary>
+/// Adds the game flow to the game scene: the mode handler with its three modes, the game-state observer, the
+/// game-over and pause components bound to the HUD's buttons (and Esc), the truck and the buggy with the chase
+/// view, the get-in button with F, the player's seat switching, and the truck's health bar. Call it after the
+/// HUD and the player are built and before the world's first frame; the vehicles join the world's objects
+/// that are lifted onto the terrain.
+/// </summary>
+public static class GameFlowBuilder
+{
+    /// <summary>The instructions object survival shows one after another, each once the player closed the one before.</summary>
+    public static readonly string[] ObjectSurvivalMessages =
+    [
+        "Keep the red truck in one piece! When night falls the monsters come for it, not for you.",
+        "Drive with W A S D, Space is the handbrake. F gets you out, and back in when you stand by the truck.",
+        "Watch its health at the top. Get out and fight them off with your weapon: if the truck is destroyed, the game is over.",
+    ];
+
+    /// <summary>Where the vehicles wait, from the player's start.</summary>
+    public static readonly Vector3 TruckOffset = new(4.5f, 0, 5f);
+    public static readonly Vector3 BuggyOffset = new(-5.5f, 0, 4f);
+
+    /// <summary>The HUD's buttons the flow answers, and the canvas it adds its own widgets to.</summary>
+    public sealed record Buttons(Transform Canvas, UIButton Restart, UIButton GameOverMainMenu, UIButton Resume, UIButton PauseMainMenu, UIButton PauseButton);
+
+    public sealed record Parts(
+        SceneObject Flow,
+        GameModeHandler Handler,
+        ObjectSurvivalMode ObjectSurvival,
+        GameStateObserver Observer,
+        GameOver GameOver,
+        PauseGame Pause,
+        GameUI GameUI,
+        DriveVehicle Drive,
+        VehiclesData VehiclesData,
+        VehicleBuilder.Built Truck,
+        VehicleBuilder.Built Buggy,
+        ChaseCamera CarCamera,
+        TruckHealthBar.Parts TruckBar,
+        UIButton GetInButton);
+
+    public static Parts Build(Scene scene, Hud.Hud hud, SceneObject player, World.World? world = null) =>
+        Build(scene, new Buttons(hud.Canvas.Transform, hud.RestartButton, hud.GameOverMainMenuButton, hud.ResumeButton, hud.PauseMainMenuButton, hud.PauseButton),
+            player, world);
+
+    public static Parts Build(Scene scene, Buttons buttons, SceneObject player, World.World? world = null)
+    {
+        var start = player.Transform.Position;
+        var area = WorldArea(start);
+        var truck = VehicleBuilder.Truck(scene, start + TruckOffset, -20, area);
+        var buggy = VehicleBuilder.Buggy(scene, start + BuggyOffset, 25, area);
+        var truckBar = TruckHealthBar.Build(buttons.Canvas);
+        var truckHealth = truck.Root.GetComponent<TruckHealth>()!;
+        truckHealth.healthBar = truckBar.Bar;
+        truckHealth.healthText = truckBar.Text;
+        truckHealth.receiveDamageClip = GameSounds.Hit;
+        if (world is not null)
+        {
+            world.activeObjects.Add(truck.Root);
+            world.activeObjects.Add(buggy.Root);
+        }
+
+        var carCameraObject = new SceneObject("CarCamera", scene);
+        var camera = carCameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        camera.FarClip = 400f;
+        // over any other view that might still be on while driving
+        camera.Depth = 2;
+        var chase = carCameraObject.AddComponent<ChaseCamera>();
+        carCameraObject.SetActive(false);
+
+        var getIn = MenuPanels.GetInButton(buttons.Canvas);
+
+        var flow = new SceneObject("GameFlow", scene);
+        var gameUi = flow.AddComponent<GameUI>();
+        gameUi.getInCarButton = getIn.SceneObject;
+        var vehicles = flow.AddComponent<VehiclesData>();
+        vehicles.vehicles.Add(truck.Vehicle);
+        vehicles.vehicles.Add(buggy.Vehicle);
+
+        var drive = player.GetComponent<DriveVehicle>() ?? player.AddComponent<DriveVehicle>();
+        drive.carCamera = carCameraObject;
+        drive.playerCamera = player;
+        drive.vehiclesData = vehicles;
+        var marker = player.GetComponent<AI.Player>() ?? player.AddComponent<AI.Player>();
+
+        var handler = flow.AddComponent<GameModeHandler>();
+        handler.currentMode = scene.Runtime.Assets.Get<GameModeData>();
+        flow.AddComponent<FreeBuildMode>();
+        flow.AddComponent<SurvivalMode>();
+        var objectSurvival = flow.AddComponent<ObjectSurvivalMode>();
+        objectSurvival.objectToDefend = truck.Root;
+        objectSurvival.objectHealthBar = truckBar.Root;
+        objectSurvival.player = marker;
+        objectSurvival.vehicle = truck.Vehicle;
+        objectSurvival.messages = (string[])ObjectSurvivalMessages.Clone();
+
+        var observer = flow.AddComponent<GameStateObserver>();
+        var gameOver = flow.AddComponent<GameOver>();
+        var pause = flow.AddComponent<PauseGame>();
+        flow.AddComponent<PlayableTimer>();
+
+        Widget(getIn).OnClick.AddListener(drive.Action);
+        Widget(buttons.Restart).OnClick.AddListener(() =>
+        {
+            scene.Runtime.Assets.Get<PlayTimes>().restartAt = scene.Runtime.Clock.RealTime;
+            gameOver.RestartLevel();
+        });
+        Widget(buttons.GameOverMainMenu).OnClick.AddListener(gameOver.MainMenu);
+        Widget(buttons.Resume).OnClick.AddListener(() => pause.Pause(false));
+        Widget(buttons.PauseMainMenu).OnClick.AddListener(pause.MainMenu);
+        Widget(buttons.PauseButton).OnClick.AddListener(() => pause.Pause(true));
+
+        return new Parts(flow, handler, objectSurvival, observer, gameOver, pause, gameUi, drive, vehicles, truck, buggy, chase, truckBar, getIn);
+    }
+
+    /// <summary>The square of chunk columns the world builds round a start position, as far as a vehicle may go.</summary>
+    public static Bounds WorldArea(Vector3 start)
+    {
+        int cs = World.World.chunkSize, r = World.World.radius;
+        int x0 = (int)MathF.Floor(start.X / cs), z0 = (int)MathF.Floor(start.Z / cs);
+        return new Bounds(
+            new Vector3((x0 - r) * cs - 0.5f, -1000, (z0 - r) * cs - 0.5f),
+            new Vector3((x0 + r + 1) * cs - 0.5f, 1000, (z0 + r + 1) * cs - 0.5f));
+    }
+
+    private static UiButton Widget(UIButton button) => button.GetComponent<UiButton>()!;
+}

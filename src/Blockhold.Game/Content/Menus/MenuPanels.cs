@@ -1,0 +1,132 @@
+using System.Numerics;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Ui;
+using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Sounds;
+using Blockhold.Game.UI;
+
+namespace Blockhold.Game.Content.Menus;
+
+/// <summary>
+/// The game-flow panels and buttons, added to a canvas in the 1920 × 1080 reference space and styled like the
+/// HUD: "LoadingPanel", "Pause" and "GameOver" (named panels that wait hidden off to the left until shown),
+/// the on-screen pause button at the top right and the get-in button at the lower right, which starts hidden.
+/// The main menu uses them, and so can any scene whose canvas lacks them.
+/// </summary>
+public static class MenuPanels
+{
+    /// <summary>A named panel and its two buttons, top first.</summary>
+    public sealed record Dialog(UIElement Panel, UIButton First, UIButton Second);
+
+    public static UIElement LoadingPanel(Transform canvas)
+    {
+        var panel = Panel(canvas, MenuNames.LoadingPanel, new Vector2(820, 240), 0, "Loading");
+        Label(panel.Transform, "Hint", "The world is being prepared", 30, HudStyle.TextDim, new Vector2(0, -40), new Vector2(720, 50));
+        return panel;
+    }
+
+    /// <summary>"Pause": resume, then back to the main menu.</summary>
+    public static Dialog PausePanel(Transform canvas)
+    {
+        var panel = Panel(canvas, MenuNames.Pause, new Vector2(640, 470), 40, "Paused");
+        var resume = DialogButton(panel.Transform, "Resume", "Resume", new Vector2(0, 10), HudStyle.Button);
+        var menu = DialogButton(panel.Transform, "MainMenu", "Main menu", new Vector2(0, -110), HudStyle.ButtonQuiet);
+        return new Dialog(panel, resume, menu);
+    }
+
+    /// <summary>"GameOver": restart the level, then back to the main menu.</summary>
+    public static Dialog GameOverPanel(Transform canvas)
+    {
+        var panel = Panel(canvas, MenuNames.GameOver, new Vector2(640, 470), 40, "Game over", HudStyle.ButtonDanger);
+        var restart = DialogButton(panel.Transform, "Restart", "Restart", new Vector2(0, 10), HudStyle.Button);
+        var menu = DialogButton(panel.Transform, "MainMenu", "Main menu", new Vector2(0, -110), HudStyle.ButtonQuiet);
+        return new Dialog(panel, restart, menu);
+    }
+
+    /// <summary>The pause button at the top right of the view.</summary>
+    public static UIButton PauseButton(Transform canvas)
+    {
+        var button = UiFactory.CreateButton(canvas, "PauseButton", "II", HudStyle.ButtonQuiet, HudStyle.Text, 40, new Vector2(64, 64));
+        RectOf(button).Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(64, 64));
+        return Animated(button);
+    }
+
+    /// <summary>The get-in and get-out button at the lower right, above the item bar's end; it starts hidden.</summary>
+    public static UIButton GetInButton(Transform canvas)
+    {
+        var button = UiFactory.CreateButton(canvas, "GetInCarButton", null, HudStyle.Button, HudStyle.Text, 36, new Vector2(300, 96));
+        RectOf(button).Place(new Vector2(1, 0), new Vector2(-40, 190), new Vector2(300, 96));
+        var key = UiFactory.CreateImage(button.Transform, "Key", new Color(0.96f, 0.97f, 0.98f, 0.95f), size: new Vector2(56, 56));
+        key.RaycastTarget = false;
+        key.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56));
+        var letter = UiFactory.CreateText(key.Transform, "Letter", "F", 36, HudStyle.Button);
+        letter.RectTransform.Stretch();
+        var label = UiFactory.CreateText(button.Transform, "Text", "Drive / Exit", 34, HudStyle.Text, TextAlignment.MiddleLeft);
+        label.RectTransform.Stretch();
+        label.RectTransform.OffsetMin = new Vector2(96, 0);
+        var animated = Animated(button);
+        animated.SceneObject.SetActive(false);
+        return animated;
+    }
+
+    /// <summary>A named panel anchored at the canvas centre that rests at (0, <paramref name="homeY"/>) and waits hidden off to the left.</summary>
+    internal static UIElement Panel(Transform root, string name, Vector2 size, float homeY, string? title, Color? titleColor = null)
+    {
+        var back = UiFactory.CreateImage(root, name, HudStyle.PanelBack, size: size);
+        var edge = UiFactory.CreateImage(back.Transform, "Edge", HudStyle.PanelEdge);
+        edge.Style = UiImageStyle.Outline;
+        edge.OutlineThickness = 2;
+        edge.RaycastTarget = false;
+        edge.RectTransform.Stretch();
+        var element = back.AddComponent<UIElement>();
+        element.elementName = name;
+        element.onAppearClip = GameSounds.PanelAppear;
+        element.startPos = new Vector2(-2000, homeY);
+        element.homePos = new Vector2(0, homeY);
+        element.endPos = new Vector2(2000, homeY);
+        back.RectTransform.AnchoredPosition = element.startPos;
+        if (title is not null)
+        {
+            var box = ShadowedText(back.Transform, "Title", title, 44, titleColor ?? HudStyle.Text);
+            box.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 120, 56));
+        }
+        return element;
+    }
+
+    internal static UIButton DialogButton(Transform parent, string name, string label, Vector2 position, Color color, Vector2? size = null)
+    {
+        var button = UiFactory.CreateButton(parent, name, label, color, HudStyle.Text, 36, size ?? new Vector2(420, 90));
+        RectOf(button).AnchoredPosition = position;
+        return Animated(button);
+    }
+
+    internal static UIButton Animated(UiButton button)
+    {
+        var animated = button.AddComponent<UIButton>();
+        animated.clickClip = GameSounds.Click;
+        animated.animateOnEnable = false;
+        return animated;
+    }
+
+    internal static UiText Label(Transform parent, string name, string text, float size, Color color, Vector2 position, Vector2 box)
+    {
+        var label = UiFactory.CreateText(parent, name, text, size, color, TextAlignment.MiddleCenter, box);
+        label.RectTransform.AnchoredPosition = position;
+        return label;
+    }
+
+    /// <summary>A text over its own shadow, in a box the caller places.</summary>
+    internal static RectTransform ShadowedText(Transform parent, string name, string text, float size, Color color, float shadowOffset = 2)
+    {
+        var box = UiFactory.CreateRect(parent, name + "Box");
+        var shadow = UiFactory.CreateText(box.Transform, "Shadow", text, size, HudStyle.Shadow);
+        shadow.RectTransform.Stretch();
+        shadow.RectTransform.AnchoredPosition = new Vector2(shadowOffset, -shadowOffset);
+        var label = UiFactory.CreateText(box.Transform, name, text, size, color);
+        label.RectTransform.Stretch();
+        return box;
+    }
+
+    internal static RectTransform RectOf(Component c) => c.GetComponent<RectTransform>()!;
+}
