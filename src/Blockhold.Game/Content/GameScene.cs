@@ -3,6 +3,8 @@ using Blockhold.Engine;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Items;
 using Blockhold.Game.UI;
 using Blockhold.Game.World;
 
@@ -35,8 +37,16 @@ public static class GameScene
         }
         else
         {
-            player = PlayerBuilder.Build(scene, Vector3.Zero).Player;
+            var parts = PlayerBuilder.Build(scene, Vector3.Zero);
+            player = parts.Player;
+            player.Transform.EulerAngles = new Vector3(0, OpenDirection(), 0);
             PlayerBuilder.BuildSafetyVolume(scene);
+
+            var hud = HudBuilder.Build(scene, scene.Runtime.Assets.Get<GameItems>());
+            parts.Health.playerHealthBar = hud.HealthBar;
+            parts.Health.healthText = hud.HealthText;
+            hud.ItemBar.blockInteraction = parts.Interaction;
+            hud.ItemBar.playerWeaponsHolder = parts.Weapons;
         }
         new SceneObject("AudioManager", scene).AddComponent<AudioManager>();
 
@@ -63,6 +73,21 @@ public static class GameScene
         world.loadingBar = bar;
         world.entities = entities;
         world.activeObjects.Add(player);
+    }
+
+    // the player starts facing the lowest ground around the start, so the first view is of the land, not a hillside
+    private static float OpenDirection()
+    {
+        float best = 0, bestHeight = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            float yaw = i * 45f;
+            var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
+            float highest = 0;
+            for (int d = 2; d <= 12; d += 2) highest = MathF.Max(highest, Utils.GenerateHeight(dir.X * d, dir.Z * d));
+            if (highest < bestHeight) (best, bestHeight) = (yaw, highest);
+        }
+        return best;
     }
 
     // a small cross at the centre of the view, white on a dark rim so it reads on light and dark blocks

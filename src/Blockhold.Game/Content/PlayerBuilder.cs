@@ -12,7 +12,8 @@ public static class PlayerBuilder
 {
     public const float EyeHeight = 1.6f;
 
-    public sealed record Parts(SceneObject Player, SceneObject Head, PlayerController Controller, BlockInteraction Interaction, SceneObject OrbitCamera);
+    public sealed record Parts(SceneObject Player, SceneObject Head, PlayerController Controller, BlockInteraction Interaction,
+        PlayerHealth Health, PlayerWeapons Weapons, SceneObject OrbitCamera);
 
     public static Parts Build(Scene scene, Vector3 start)
     {
@@ -30,8 +31,21 @@ public static class PlayerBuilder
         camera.FieldOfView = 70f;
         camera.FarClip = 400f;
 
+        player.AddComponent<AI.Player>();
+        var health = player.AddComponent<PlayerHealth>();
+        health.maxHeath = 100;
+        health.receiveDamageClip = GameSounds.Damage;
+
+        // the weapon rides at the lower right of the view; its ray follows the view
+        var holder = new SceneObject("WeaponHolder", head.Transform);
+        holder.Transform.LocalPosition = new Vector3(0.38f, -0.32f, 0.55f);
+        var weapons = head.AddComponent<PlayerWeapons>();
+        weapons.weaponHolder = holder.Transform;
+        weapons.enemyHitClip = GameSounds.Hit;
+
         var controller = player.AddComponent<PlayerController>();
         controller.head = head.Transform;
+        controller.pitch = 12f;
 
         var interaction = player.AddComponent<BlockInteraction>();
         interaction.cam = head;
@@ -59,7 +73,7 @@ public static class PlayerBuilder
         toggle.controller = controller;
         toggle.interaction = interaction;
 
-        return new Parts(player, head, controller, interaction, orbit);
+        return new Parts(player, head, controller, interaction, health, weapons, orbit);
     }
 
     /// <summary>The level designer's flying camera in place of the player.</summary>

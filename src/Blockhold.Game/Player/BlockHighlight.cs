@@ -32,7 +32,7 @@ public sealed class BlockHighlight : Component
     }
 
     /// <summary>The twelve edges of a unit cube as thin boxes, centred on the origin.</summary>
-    public static Mesh BuildOutlineMesh(float thickness = 0.025f)
+    public static Mesh BuildOutlineMesh(float thickness = 0.014f)
     {
         const float h = 0.5f + 0.004f;
         var positions = new List<Vector3>();
