@@ -43,6 +43,8 @@ public sealed class CharacterLocomotion : Component
     private Vector3 heading;
     private bool turning;
     private float verticalSpeed;
+    private Vector3 settledAt;
+    private bool settled;
 
     /// <summary>Share of full speed of the current walk, 0 to 1 (halved while crouching).</summary>
     public float ForwardAmount { get; private set; }
@@ -114,6 +116,10 @@ public sealed class CharacterLocomotion : Component
         if (dt <= 0) return;
         if (turning) TurnToward(dt);
 
+        // something lifted the character since the last frame (a climb up a block): it holds on there
+        // instead of falling back with the speed it had gathered
+        if (settled && verticalSpeed < 0 && Transform.Position.Y > settledAt.Y + 1e-4f) verticalSpeed = 0;
+
         bool grounded = IsGrounded;
         if (grounded && verticalSpeed <= 0) verticalSpeed = -GroundStick;
         else verticalSpeed = MathF.Max(verticalSpeed - gravity * dt, -maxFallSpeed);
@@ -130,6 +136,8 @@ public sealed class CharacterLocomotion : Component
             Transform.Position += new Vector3(motion.X, 0, motion.Z);
             verticalSpeed = 0;
         }
+        settledAt = Transform.Position;
+        settled = true;
         if (animator is not null) animator.SetBool(CharacterAnimator.OnGround, IsGrounded);
     }
 

@@ -100,6 +100,22 @@ public class CharacterLocomotionTests
     }
 
     [Fact]
+    public void A_character_lifted_from_outside_holds_on_there_instead_of_falling_back_at_the_speed_it_had()
+    {
+        Load(new Vector3(0, 20, 0));
+        host.RunFor(0.5);
+        Assert.True(walker.VerticalSpeed < -8, "half a second of falling gathers speed");
+
+        // a climb step puts the character a quarter block higher
+        walker.Transform.Position += new Vector3(0, 0.25f, 0);
+        float lifted = walker.Transform.Position.Y;
+        host.StepFrame();
+
+        Assert.Equal(-walker.gravity * host.StepSeconds, walker.VerticalSpeed, 3);
+        Assert.True(lifted - walker.Transform.Position.Y < 0.01f, "the fall starts again from rest");
+    }
+
+    [Fact]
     public void Without_a_motor_the_character_slides_level_and_is_taken_as_standing()
     {
         Load(new Vector3(0, 2, 0), withMotor: false);

@@ -103,6 +103,37 @@ public class SurvivalNightTests
         Assert.DoesNotContain(host.LogLines, l => l.Contains("failed"));
     }
 
+    [Theory]
+    [InlineData("Runner")]
+    [InlineData("Brute")]
+    public void An_enemy_climbs_a_ledge_of_a_block_to_reach_a_player_standing_on_it(string kind)
+    {
+        Player.instance = null;
+        var host = new HeadlessHost(step: 1f / 60f);
+        host.Runtime.Assets.Get<GameModeData>().Value = GameMode.Survival;
+        SceneObject enemy = null!;
+        FakeTarget health = null!;
+        host.LoadScene(1, "Ledge", scene =>
+        {
+            var floor = new SceneObject("Floor", scene);
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            // a ledge one block high, from x 3 on
+            var ledge = new SceneObject("Ledge", scene);
+            ledge.Transform.Position = new Vector3(8, 0.5f, 0);
+            ledge.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+            var player = new SceneObject("Player", scene);
+            player.Transform.Position = new Vector3(7, 1.05f, 0);
+            player.AddComponent<Player>();
+            health = player.AddComponent<FakeTarget>();
+            var template = kind == "Runner" ? EnemyTemplates.Runner : EnemyTemplates.Brute;
+            enemy = template.Instantiate(new Vector3(-2, 0.05f, 0), Quaternion.Identity);
+        });
+
+        Assert.True(host.RunUntil(() => health.hits.Count > 0, 60 * 20), $"the {kind} never got up the ledge to the player");
+        Assert.True(enemy.Transform.Position.Y > 0.9f, $"the {kind} stands on the ledge, at {enemy.Transform.Position}");
+    }
+
     [Fact]
     public void The_two_enemies_are_built_to_the_rules_and_look_and_move_apart()
     {
