@@ -77,7 +77,7 @@ public sealed class CraftAICharacterControl : Component
         set => hitsPerSecond = value;
     }
 
-    /// <summary>State ticks run so far, for tests and the run report.</summary>
+    /// <summary>State ticks run so far; tests count them.</summary>
     public long TicksRun { get; private set; }
 
     // a copy of a live character must not share the original's tick
