@@ -102,6 +102,8 @@ public abstract class Tween
     {
         if (killed || completed) return false;
         if (TargetGone) { killed = true; return false; }
+        // a stopped clock moves nothing; writing the same value again would still mark the target moved
+        if (dt == 0 && started) return true;
         if (delayElapsed < delay)
         {
             delayElapsed += dt;
