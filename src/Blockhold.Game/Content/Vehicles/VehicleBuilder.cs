@@ -29,7 +29,7 @@ public static class VehicleBuilder
     public static Built Truck(Scene scene, Vector3 at, float yaw, Bounds? area = null)
     {
         var built = Vehicle(scene, TruckName, at, yaw, area,
-            size: new Vector3(2.3f, 2.35f, 4.5f), center: new Vector3(0, 1.18f, 0.05f),
+            size: new Vector3(2.3f, 2.36f, 4.5f), center: new Vector3(0, 1.18f, 0.05f),
             blocker: new Vector3(2.2f, 2.3f, 4.0f), getOut: new Vector3(-2.0f, 0.3f, 0.4f),
             VehicleModels.Truck);
         var c = built.Controller;
