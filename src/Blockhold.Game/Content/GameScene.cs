@@ -3,7 +3,9 @@ using Blockhold.Engine;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Hud;
+using Blockhold.Game.GameFlow;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.UI;
 using Blockhold.Game.World;
@@ -30,6 +32,7 @@ public static class GameScene
         scene.RenderSettings.FogEnd = 200;
 
         bool designer = scene.Runtime.Assets.Get<GameStartOptions>().designer;
+        TimeOfDayManager? enemiesClock = null;
         SceneObject player;
         if (designer)
         {
@@ -47,10 +50,15 @@ public static class GameScene
             parts.Health.healthText = hud.HealthText;
             hud.ItemBar.blockInteraction = parts.Interaction;
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
+
+            var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
+            clock.timeUntilChangeText = CountdownText(hud.Canvas.Transform);
+            enemiesClock = clock;
         }
         new SceneObject("AudioManager", scene).AddComponent<AudioManager>();
 
         var entities = new SceneObject("Entities", scene);
+        if (enemiesClock is not null) EnemySpawnSetup.Create(scene, enemiesClock, entities.Transform, Vector3.Zero);
 
         var optimizer = new SceneObject("ObjectOptimizer", scene).AddComponent<ObjectOptimizer>();
         optimizer.playerTransform = player.Transform;
@@ -88,6 +96,18 @@ public static class GameScene
             if (highest < bestHeight) (best, bestHeight) = (yaw, highest);
         }
         return best;
+    }
+
+    // the time until night (or day) at the top of the view, under the centre
+    private static UiText CountdownText(Transform canvas)
+    {
+        var text = UiFactory.CreateText(canvas, "TimeUntilChange", "", 34, new Color(0.97f, 0.97f, 0.98f), size: new Vector2(640, 52));
+        var rt = text.RectTransform;
+        rt.AnchorMin = new Vector2(0.5f, 1);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -44);
+        text.RaycastTarget = false;
+        return text;
     }
 
     // a small cross at the centre of the view, white on a dark rim so it reads on light and dark blocks

@@ -17,7 +17,7 @@ internal sealed class PlayerScene : IDisposable
     private readonly int savedRadius = Game.World.World.radius;
     private readonly int savedHeight = Game.World.World.columnHeight;
 
-    public PlayerScene(string? dataDir = null, bool designer = false)
+    public PlayerScene(string? dataDir = null, bool designer = false, Game.GameFlow.GameMode mode = Game.GameFlow.GameMode.FreeBuild, float step = 1f / 60f)
     {
         Game.World.World.radius = 1;
         Game.World.World.columnHeight = 3;
@@ -27,7 +27,8 @@ internal sealed class PlayerScene : IDisposable
         AudioManager.instance = null;
         Root = Path.Combine(Path.GetTempPath(), "blockhold-player-" + Guid.NewGuid().ToString("N"));
         DataDir = dataDir ?? Path.Combine(Root, "data");
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(step: step);
+        Host.Runtime.Assets.Get<Game.GameFlow.GameModeData>().Value = mode;
         var paths = Host.Runtime.Assets.Get<StoragePaths>();
         paths.DataFolderPath = DataDir;
         paths.ShippedResourcesPath = Path.Combine(Root, "shipped");
