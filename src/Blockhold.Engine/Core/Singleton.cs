@@ -8,9 +8,13 @@ public static class Singleton
 {
     public static void Claim<T>(ref T? instance, T candidate) where T : EngineObject
     {
-        if (!instance.IsAlive())
+        if (!instance.IsAlive() || FromAnotherRuntime(instance!, candidate))
         {
             instance = candidate;
         }
     }
+
+    // a runtime that is no longer stepped never removes its objects; its leftovers must not hold the place
+    private static bool FromAnotherRuntime(EngineObject held, EngineObject candidate) =>
+        held is Scenes.Component a && candidate is Scenes.Component b && a.SceneObject.Scene.Runtime != b.SceneObject.Scene.Runtime;
 }

@@ -6,6 +6,7 @@ using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Hud;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Player;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.UI;
 using Blockhold.Game.World;
@@ -36,7 +37,15 @@ public static class GameScene
         SceneObject player;
         if (designer)
         {
-            player = PlayerBuilder.BuildDesigner(scene, new Vector3(0, 0, -8));
+            player = PlayerBuilder.BuildDesigner(scene, new Vector3(0, 40, -20));
+            var designerCanvas = UiFactory.CreateCanvas("DesignerHud", scene);
+            var label = UiFactory.CreateText(designerCanvas.Transform, "BlockKind", "", 28, new Color(0.97f, 0.97f, 0.98f), size: new Vector2(1800, 44));
+            label.RectTransform.AnchorMin = new Vector2(0.5f, 0);
+            label.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+            label.RectTransform.AnchoredPosition = new Vector2(0, 40);
+            var designerHud = player.AddComponent<DesignerHud>();
+            designerHud.tool = player.GetComponent<SceneDesignerInteraction>();
+            designerHud.label = label;
         }
         else
         {
@@ -80,7 +89,7 @@ public static class GameScene
         world.loadingPanel = panel.SceneObject;
         world.loadingBar = bar;
         world.entities = entities;
-        world.activeObjects.Add(player);
+        if (!designer) world.activeObjects.Add(player);
     }
 
     // the player starts facing the lowest ground around the start, so the first view is of the land, not a hillside

@@ -1,6 +1,7 @@
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Timing;
 using Blockhold.Game.UI;
 using Blockhold.Game.World;
 
@@ -42,6 +43,7 @@ public sealed class BlockInteraction : Component
             return;
         }
 
+        long started = RealClock.Ticks;
         var chunk = block.owner;
         if (breaking)
         {
@@ -56,6 +58,7 @@ public sealed class BlockInteraction : Component
         }
         chunk.changed = true;
         NeighbourRedraw.AroundBlock(block);
+        NeighbourRedraw.ReportEditTime(Runtime, started);
     }
 
     private static void Play(AudioClip? clip)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Timing;
 using Blockhold.Game.World;
 
 namespace Blockhold.Game.Player;
@@ -20,6 +22,14 @@ internal static class NeighbourRedraw
         RedrawIf(b.Y == cs - 1, c + new Vector3(0, cs, 0));
         RedrawIf(b.Z == 0, c - new Vector3(0, 0, cs));
         RedrawIf(b.Z == cs - 1, c + new Vector3(0, 0, cs));
+    }
+
+    /// <summary>Keeps the slowest block edit of the run (the block's chunk and its neighbours redrawn) for the report.</summary>
+    public static void ReportEditTime(Engine.Runtime runtime, long startedTicks)
+    {
+        double ms = RealClock.TicksToMs(RealClock.Ticks - startedTicks);
+        var report = runtime.Service<RunReport>();
+        if (!report.TryGetNumber("blockEditMsMax", out var max) || ms > max) report.Set("blockEditMsMax", ms);
     }
 
     private static void RedrawIf(bool touches, Vector3 origin)

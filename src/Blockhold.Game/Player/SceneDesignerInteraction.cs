@@ -3,6 +3,7 @@ using System.Numerics;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Timing;
 using Blockhold.Game.World;
 
 namespace Blockhold.Game.Player;
@@ -68,6 +69,7 @@ public sealed class SceneDesignerInteraction : Component
         }
         Log.Line(VectorText(block.position));
 
+        long started = RealClock.Ticks;
         var chunk = block.owner;
         if (breaking)
         {
@@ -79,6 +81,7 @@ public sealed class SceneDesignerInteraction : Component
         }
         chunk.changed = true;
         NeighbourRedraw.AroundBlock(block);
+        NeighbourRedraw.ReportEditTime(Runtime, started);
     }
 
     internal static string VectorText(Vector3 v) =>

@@ -38,6 +38,17 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_leftover_of_another_runtime_gives_way_to_the_newcomer()
+    {
+        Keeper.instance = null;
+        var old = new HeadlessHost();
+        old.LoadScene(0, "A", _ => new SceneObject("old").AddComponent<Keeper>());
+        var fresh = new HeadlessHost();
+        fresh.LoadScene(0, "A", _ => new SceneObject("new").AddComponent<Keeper>());
+        Assert.Equal("new", Keeper.instance!.Name);
+    }
+
+    [Fact]
     public void A_background_load_reports_done_once_the_new_scene_is_active_and_data_assets_outlive_it()
     {
         var host = new HeadlessHost();
