@@ -68,15 +68,15 @@ public static class MainMenuScene
 
         var column = UiFactory.CreateImage(root, "Buttons", HudStyle.StripBack);
         column.RaycastTarget = false;
-        column.RectTransform.Place(new Vector2(0, 1), new Vector2(90, -340), new Vector2(580, 680));
+        column.RectTransform.Place(new Vector2(0, 1), new Vector2(90, -320), new Vector2(580, 644));
         var modes = new UIButton[ModeLabels.Length];
         for (int i = 0; i < modes.Length; i++) modes[i] = MenuButton(column.Transform, ModeLabels[i], i, HudStyle.Button);
-        var designer = MenuButton(column.Transform, "Level designer", 3.3f, HudStyle.ButtonQuiet);
-        var settingsButton = MenuButton(column.Transform, "Settings", 4.3f, HudStyle.ButtonQuiet);
-        var quit = MenuButton(column.Transform, "Quit", 5.3f, HudStyle.ButtonQuiet);
+        var designer = MenuButton(column.Transform, "Level designer", 3.25f, HudStyle.ButtonQuiet);
+        var settingsButton = MenuButton(column.Transform, "Settings", 4.25f, HudStyle.ButtonQuiet);
+        var quit = MenuButton(column.Transform, "Quit", 5.25f, HudStyle.ButtonQuiet);
         settingsButton.elementToShow = MenuNames.Settings;
 
-        var hint = MenuPanels.Label(root, "Controls", "WASD to move and drive  ·  F gets in and out  ·  Esc pauses", 28, HudStyle.TextDim,
+        var hint = MenuPanels.Label(root, "Controls", "WASD to move and drive  ·  F gets in and out  ·  Esc pauses", 28, new Color(0.10f, 0.16f, 0.28f),
             Vector2.Zero, new Vector2(1100, 44));
         hint.Alignment = TextAlignment.MiddleLeft;
         hint.RectTransform.Place(new Vector2(0, 0), new Vector2(110, 40), new Vector2(1100, 44));
@@ -111,8 +111,8 @@ public static class MainMenuScene
 
     private static UIButton MenuButton(Transform column, string label, float row, Color color)
     {
-        var button = UiFactory.CreateButton(column, label.Replace(" ", "", StringComparison.Ordinal), label, color, HudStyle.Text, 40, new Vector2(520, 88));
-        MenuPanels.RectOf(button).Place(new Vector2(0.5f, 1), new Vector2(0, -30 - row * 106), new Vector2(520, 88));
+        var button = UiFactory.CreateButton(column, label.Replace(" ", "", StringComparison.Ordinal), label, color, HudStyle.Text, 40, new Vector2(520, 80));
+        MenuPanels.RectOf(button).Place(new Vector2(0.5f, 1), new Vector2(0, -30 - row * 96), new Vector2(520, 80));
         var animated = MenuPanels.Animated(button);
         // a choice answers at once; the press plays on over the loading panel
         animated.waitForAnimationToFinish = false;

@@ -6,9 +6,9 @@ namespace Blockhold.Game.Content.Menus;
 /// <summary>Circles the menu's island slowly, looking at its middle; on unscaled time, so it turns whatever the time scale.</summary>
 public sealed class MenuCamera : Component
 {
-    public Vector3 pivot = new(0, 6, 0);
+    public Vector3 pivot = new(0, 4, 0);
     public float radius = 30f;
-    public float height = 13f;
+    public float height = 8f;
     public float degreesPerSecond = 4f;
     public float angle = 200f;
 

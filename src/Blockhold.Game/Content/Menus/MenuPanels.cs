@@ -55,8 +55,8 @@ public static class MenuPanels
     /// <summary>The get-in and get-out button at the lower right, above the item bar's end; it starts hidden.</summary>
     public static UIButton GetInButton(Transform canvas)
     {
-        var button = UiFactory.CreateButton(canvas, "GetInCarButton", null, HudStyle.Button, HudStyle.Text, 36, new Vector2(300, 96));
-        RectOf(button).Place(new Vector2(1, 0), new Vector2(-40, 190), new Vector2(300, 96));
+        var button = UiFactory.CreateButton(canvas, "GetInCarButton", null, HudStyle.Button, HudStyle.Text, 36, new Vector2(340, 96));
+        RectOf(button).Place(new Vector2(1, 0), new Vector2(-40, 190), new Vector2(340, 96));
         var key = UiFactory.CreateImage(button.Transform, "Key", new Color(0.96f, 0.97f, 0.98f, 0.95f), size: new Vector2(56, 56));
         key.RaycastTarget = false;
         key.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56));

@@ -8,7 +8,7 @@ using Blockhold.Game.UI;
 namespace Blockhold.Game.Content.Vehicles;
 
 /// <summary>
-/// The truck's health bar at the top middle of the view: an orange bar over a dark strip with
+/// The truck's health bar at the top left of the view, under the player's own: an orange bar over a dark strip with
 /// "Car Health 100/100" on it. It starts switched off; object survival switches it on.
 /// </summary>
 public static class TruckHealthBar
@@ -22,7 +22,7 @@ public static class TruckHealthBar
     {
         var strip = UiFactory.CreateImage(canvas, "TruckHealth", HudStyle.StripBack);
         strip.RaycastTarget = false;
-        strip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(560, 72));
+        strip.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -116), new Vector2(460, 72));
         var bar = UiFactory.CreateSlider(strip.Transform, "TruckHealthBar", Back, Fill);
         bar.GetComponent<RectTransform>()!.Stretch(10);
         // shows a value, takes no input: the disabled look is the normal one

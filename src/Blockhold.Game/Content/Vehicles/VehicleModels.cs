@@ -8,7 +8,7 @@ namespace Blockhold.Game.Content.Vehicles;
 /// <summary>
 /// The vehicles' looks, built from boxes under a chassis object: +z is the front, x the right, and the origin
 /// the ground under the middle. Wheels are their own objects at their hubs, so the controller can spin and steer
-/// them; each tyre is two boxes a quarter turn apart, which reads as round in a world of blocks.
+/// them; each tyre is an octagon of boxes, which reads as round in a world of blocks.
 /// </summary>
 public static class VehicleModels
 {
@@ -154,14 +154,23 @@ public static class VehicleModels
         var data = wheel.AddComponent<VehicleWheel>();
         data.radius = radius;
         data.steers = steers;
-        var eighth = Matrix4x4.CreateRotationX(MathF.PI / 4);
-        float w = width * 0.5f, r = radius * 0.93f, hr = radius * 0.52f;
+        float w = width * 0.5f;
         var m = new BoxModel();
-        m.Box(new(-w, -r, -r), new(w, r, r), tyre);
-        m.Box(new(-w, -r, -r), new(w, r, r), tyre, eighth);
-        m.Box(new(-w - 0.02f, -hr, -hr), new(w + 0.02f, hr, hr), rim);
-        m.Box(new(-w - 0.02f, -hr, -hr), new(w + 0.02f, hr, hr), rim, eighth);
-        m.Box(new(-w - 0.04f, -hr * 0.4f, -hr * 0.4f), new(w + 0.04f, hr * 0.4f, hr * 0.4f), dark);
+        Octagon(m, w, radius, tyre);
+        Octagon(m, w + 0.02f, radius * 0.55f, rim);
+        Octagon(m, w + 0.04f, radius * 0.22f, dark);
         m.Emit(wheel.Transform, "Wheel");
+    }
+
+    // an upright octagon across x: a plus of two bars and the same plus an eighth of a turn round, whose ends are its sides
+    private static void Octagon(BoxModel m, float halfWidth, float radius, Color color)
+    {
+        float side = radius * MathF.Tan(MathF.PI / 8);
+        var eighth = Matrix4x4.CreateRotationX(MathF.PI / 4);
+        foreach (var turn in new[] { Matrix4x4.Identity, eighth })
+        {
+            m.Box(new(-halfWidth, -radius, -side), new(halfWidth, radius, side), color, turn);
+            m.Box(new(-halfWidth, -side, -radius), new(halfWidth, side, radius), color, turn);
+        }
     }
 }
