@@ -62,9 +62,20 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
 
     public void RunFrame(FramePhase phase)
     {
+        long started = Timing.RealClock.Ticks;
         if (phase == FramePhase.BeforeFrameSteps) Events.Process();
         else LayoutAndDraw();
+        uiTicks += Timing.RealClock.Ticks - started;
+        if (phase == FramePhase.AfterLateFrameSteps)
+        {
+            // the interface's own cost per frame (events, layout, draw list), for the run report
+            uiFrames++;
+            runtime.Service<RunReport>().Set("uiMsMean", Timing.RealClock.TicksToMs(uiTicks) / uiFrames);
+        }
     }
+
+    private long uiTicks;
+    private long uiFrames;
 
     internal void AddCanvas(UiCanvas canvas)
     {

@@ -60,6 +60,7 @@ public static class GameScene
             hud.ItemBar.blockInteraction = parts.Interaction;
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
 
+            Crosshair(hud.Canvas.Transform);
             var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
             clock.timeUntilChangeText = CountdownText(hud.Canvas.Transform);
             enemiesClock = clock;
@@ -73,7 +74,6 @@ public static class GameScene
         optimizer.playerTransform = player.Transform;
 
         var canvas = UiFactory.CreateCanvas("Canvas", scene);
-        if (!designer) Crosshair(canvas.Transform);
         var panel = UiFactory.CreatePanel(canvas.Transform, "LoadingPanel", new Color(0.08f, 0.10f, 0.14f, 0.92f));
         var title = UiFactory.CreateText(panel.Transform, "LoadingText", "Building the world", 48, new Color(0.92f, 0.94f, 0.96f), size: new Vector2(900, 72));
         title.RectTransform.AnchoredPosition = new Vector2(0, 70);
@@ -128,6 +128,8 @@ public static class GameScene
         {
             var bar = UiFactory.CreateImage(canvas, "Crosshair", color, size: size);
             bar.RaycastTarget = false;
+            // under every panel of the HUD
+            bar.Transform.SetAsFirstSibling();
         }
     }
 }

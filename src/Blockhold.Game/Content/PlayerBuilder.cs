@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
+using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.Player;
 
@@ -37,10 +38,8 @@ public static class PlayerBuilder
         health.receiveDamageClip = GameSounds.Damage;
 
         // the weapon rides at the lower right of the view; its ray follows the view
-        var holder = new SceneObject("WeaponHolder", head.Transform);
-        holder.Transform.LocalPosition = new Vector3(0.38f, -0.32f, 0.55f);
         var weapons = head.AddComponent<PlayerWeapons>();
-        weapons.weaponHolder = holder.Transform;
+        WeaponHolder.Attach(head.Transform, weapons);
         weapons.enemyHitClip = GameSounds.Hit;
 
         var controller = player.AddComponent<PlayerController>();
