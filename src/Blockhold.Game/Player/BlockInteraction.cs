@@ -43,17 +43,21 @@ public sealed class BlockInteraction : Component
             return;
         }
 
+        // the edit's own cost (the block, its chunk and the neighbours redrawn), sounds aside
         long started = RealClock.Ticks;
         var chunk = block.owner;
         if (breaking)
         {
             bool emptied = block.HitBlock();
+            long spent = RealClock.Ticks - started;
             Play(destroyBlockClip);
             if (!emptied) return;
+            started = RealClock.Ticks - spent;
         }
         else
         {
             Play(createBlockClip);
+            started = RealClock.Ticks;
             block.BuildBlock(buildType);
         }
         chunk.changed = true;
