@@ -28,8 +28,8 @@ public static class GameFlowBuilder
         "Watch its health at the top. Get out and fight them off with your weapon: if the truck is destroyed, the game is over.",
     ];
 
-    /// <summary>Where the vehicles wait, from the player's start.</summary>
-    public static readonly Vector3 TruckOffset = new(4.5f, 0, 5f);
+    /// <summary>Where the vehicles wait, from the player's start: the truck close enough that its button shows at once.</summary>
+    public static readonly Vector3 TruckOffset = new(2.5f, 0, 1f);
     public static readonly Vector3 BuggyOffset = new(-5.5f, 0, 4f);
 
     /// <summary>The HUD's buttons the flow answers, and the canvas it adds its own widgets to.</summary>
@@ -59,7 +59,7 @@ public static class GameFlowBuilder
     {
         var start = player.Transform.Position;
         var area = WorldArea(start);
-        var truck = VehicleBuilder.Truck(scene, start + TruckOffset, -20, area);
+        var truck = VehicleBuilder.Truck(scene, start + TruckOffset, 0, area);
         var buggy = VehicleBuilder.Buggy(scene, start + BuggyOffset, 25, area);
         var truckBar = TruckHealthBar.Build(buttons.Canvas);
         var truckHealth = truck.Root.GetComponent<TruckHealth>()!;
@@ -106,6 +106,11 @@ public static class GameFlowBuilder
         objectSurvival.player = marker;
         objectSurvival.vehicle = truck.Vehicle;
         objectSurvival.messages = (string[])ObjectSurvivalMessages.Clone();
+
+        var parking = flow.AddComponent<VehicleParking>();
+        parking.player = player.Transform;
+        parking.vehicles.Add((truck.Controller, TruckOffset));
+        parking.vehicles.Add((buggy.Controller, BuggyOffset));
 
         var observer = flow.AddComponent<GameStateObserver>();
         var gameOver = flow.AddComponent<GameOver>();
