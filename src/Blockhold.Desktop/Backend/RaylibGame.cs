@@ -3,6 +3,7 @@ using Blockhold.Engine;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
+using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Timing;
 using Raylib_cs;
@@ -12,12 +13,14 @@ namespace Blockhold.Desktop.Backend;
 /// <summary>
 /// The game in a window: opens it, runs the frame loop (input, the runtime's frame, drawing, presenting) and
 /// closes it. Each part is its own method: <see cref="Init"/>, <see cref="Update"/>, <see cref="Draw"/>,
-/// <see cref="Present"/>, <see cref="Unload"/>.
+/// <see cref="Present"/>, <see cref="Unload"/>. What the game asks of the window (<see cref="DisplaySettings"/>:
+/// the frame rate, fullscreen, vertical sync) is applied after each frame step.
 /// </summary>
 internal sealed class RaylibGame
 {
     public const string Title = "Blockhold";
-    public const int TargetFrameRate = 60;
+    /// <summary>How often frames built back to back behind a loading panel are shown.</summary>
+    public const int DisplayRate = 60;
     public const float MaxFrameStep = 0.1f;
 
     private readonly Runtime runtime;
@@ -40,6 +43,9 @@ internal sealed class RaylibGame
     private double lastPresent = double.NegativeInfinity;
     private double lastPresentCost;
     private bool quitting;
+    private bool fullscreen;
+    private bool vsync = true;
+    private (int width, int height) windowedSize;
 
     public RaylibGame(Runtime runtime, CommandLineOptions options, string dataFolder, FrameStats stats, InputScript? script)
     {
@@ -59,7 +65,7 @@ internal sealed class RaylibGame
         try
         {
             startGame();
-            lastFrameStart = RealClock.Seconds - 1.0 / TargetFrameRate;
+            lastFrameStart = RealClock.Seconds - 1.0 / DisplayRate;
             while (!quitting)
             {
                 double frameStart = RealClock.Seconds;
@@ -73,7 +79,7 @@ internal sealed class RaylibGame
                 // while the game builds behind a loading panel, frames run back to back and one is shown each
                 // display frame, or less often when showing one costs more than a third of the time between
                 bool show = quitting || !runtime.FastFrames ||
-                            RealClock.Seconds - lastPresent >= Math.Max(1.0 / TargetFrameRate, 2 * lastPresentCost);
+                            RealClock.Seconds - lastPresent >= Math.Max(1.0 / DisplayRate, 2 * lastPresentCost);
                 if (show)
                 {
                     double shownAt = RealClock.Seconds;
@@ -112,7 +118,7 @@ internal sealed class RaylibGame
 
         shaders = new RaylibShaderLibrary(runtime.Log);
         textures = new RaylibTextureCache();
-        renderer = new RaylibRenderer(shaders, textures);
+        renderer = new RaylibRenderer(shaders, textures, runtime.Log);
         font = new RaylibFont(shaders.Text);
         overlay = new RaylibOverlay(font, textures);
         runtime.Service<FontService>().Metrics = font;
@@ -141,6 +147,26 @@ internal sealed class RaylibGame
         stats.LoopSeconds += step;
         audio?.Update();
         input.ApplyPointerLock(runtime.Input);
+        ApplyDisplay(runtime.Service<DisplaySettings>());
+    }
+
+    // the window follows the game's display settings; only what changed is touched
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        if (display.Fullscreen != fullscreen)
+        {
+            if (!fullscreen) windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // borderless over the whole screen: no change of the screen's mode, quick to leave again
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = display.Fullscreen;
+            runtime.Log.Line(fullscreen ? "Window: fullscreen" : "Window: back in a window");
+        }
+        if (display.VSync != vsync)
+        {
+            if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            vsync = display.VSync;
+        }
     }
 
     /// <summary>The 3D view, then the overlay over it.</summary>
@@ -169,9 +195,10 @@ internal sealed class RaylibGame
     private void Present(double frameStart, bool pace)
     {
         Raylib.SwapScreenBuffer();
-        if (pace)
+        int rate = runtime.Service<DisplaySettings>().TargetFrameRate;
+        if (pace && rate > 0)
         {
-            double left = frameStart + 1.0 / TargetFrameRate - RealClock.Seconds;
+            double left = frameStart + 1.0 / rate - RealClock.Seconds;
             if (left > 0) Raylib.WaitTime(left);
         }
         Raylib.PollInputEvents();
@@ -205,10 +232,19 @@ internal sealed class RaylibGame
     private void Unload()
     {
         if (!Raylib.IsWindowReady()) return;
-        if (!Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() && !Raylib.IsWindowFullscreen())
+        if (fullscreen)
+        {
+            // the size to come back to is the window's from before it covered the screen
+            window.Save(dataFolder, windowedSize.width, windowedSize.height, runtime.Log);
+        }
+        else if (!Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() && !Raylib.IsWindowFullscreen())
         {
             window.Save(dataFolder, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), runtime.Log);
         }
+        var quality = runtime.Service<RenderQualitySettings>().Active;
+        var report = runtime.Service<RunReport>();
+        report.Set("renderScale", quality.ResolutionScale);
+        report.Set("viewDistance", quality.ViewDistance);
         runtime.Input.RemoveSource(input);
         if (audio is not null)
         {

@@ -7,7 +7,7 @@ using EngineColor = Blockhold.Engine.Rendering.Color;
 namespace Blockhold.Desktop.Backend;
 
 /// <summary>
-/// Draws the 3D view of the main camera with our own shaders. The world is left-handed (z forward, faces
+/// Draws the 3D view of the main camera with our own shaders, at the graphics level in force. The world is left-handed (z forward, faces
 /// wound clockwise seen from the front); the camera's projection maps it to the screen unmirrored, so a
 /// front face stays clockwise on screen and the faces GL calls front (counter-clockwise) are the ones culled.
 /// </summary>
@@ -23,13 +23,15 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures;
     private readonly List<RenderItem> visible = new();
+    private readonly RaylibViewTarget viewTarget;
     private float[] distances = new float[256];
     private long frame;
 
-    public RaylibRenderer(RaylibShaderLibrary shaders, RaylibTextureCache textures)
+    public RaylibRenderer(RaylibShaderLibrary shaders, RaylibTextureCache textures, Blockhold.Engine.Core.Log log)
     {
         this.shaders = shaders;
         this.textures = textures;
+        viewTarget = new RaylibViewTarget(log);
     }
 
     public int DrawnLastFrame => visible.Count;
@@ -38,8 +40,38 @@ internal sealed class RaylibRenderer : IDisposable
 
     public RaylibMeshCache Meshes => meshes;
 
-    /// <summary>Clears the frame and draws the scene as the main camera sees it; inside BeginDrawing.</summary>
+    /// <summary>
+    /// Clears the frame and draws the scene as the main camera sees it, under the runtime's graphics level: at
+    /// the window's size, or off-screen at the level's resolution scale (and through the smoothing pass) and then
+    /// stretched over the window. Inside BeginDrawing, before the overlay.
+    /// </summary>
     public void DrawWorld(Runtime runtime, int width, int height)
+    {
+        var quality = runtime.Service<RenderQualitySettings>().Active;
+        bool smoothEdges = quality.AntiAliasing == AntiAliasing.Fxaa;
+        bool offscreen = width > 0 && height > 0 && (quality.ResolutionScale != 1f || smoothEdges);
+        if (!offscreen)
+        {
+            viewTarget.Release();
+            DrawScene(runtime, quality, width, height);
+            return;
+        }
+        var (w, h) = quality.ViewSize(width, height);
+        // a picture stretched by a whole factor keeps its pixels square and sharp; any other stretch, or the
+        // smoothing pass, samples between them
+        float stretch = width / (float)w;
+        bool smooth = smoothEdges || MathF.Abs(stretch - MathF.Round(stretch)) > 0.01f;
+        if (!viewTarget.Begin(w, h, smooth))
+        {
+            DrawScene(runtime, quality, width, height);
+            return;
+        }
+        DrawScene(runtime, quality, w, h);
+        RaylibViewTarget.End();
+        viewTarget.Present(width, height, smoothEdges ? shaders.Fxaa : null);
+    }
+
+    private void DrawScene(Runtime runtime, RenderQuality quality, int width, int height)
     {
         frame++;
         meshes.BeginFrame();
@@ -56,8 +88,8 @@ internal sealed class RaylibRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
 
         float aspect = width / (float)height;
-        var view = camera.ViewMatrix;
-        var viewProjection = view * camera.ProjectionMatrix(aspect);
+        var view = quality.ViewFor(camera, settings);
+        var viewProjection = camera.ViewMatrix * view.Projection(camera, aspect);
         DrawSky(settings, viewProjection);
 
         registry.GatherVisible(Frustum.FromViewProjection(viewProjection), visible);
@@ -69,7 +101,8 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullCounterClockwise);
         var cameraPosition = camera.Transform.Position;
-        foreach (var item in visible) Draw(item, settings, viewProjection, cameraPosition);
+        var fog = new Vector2(view.FogStart, view.FogEnd);
+        foreach (var item in visible) Draw(item, settings, fog, viewProjection, cameraPosition);
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -101,7 +134,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (settings.SkyMaterial is null || !shaders.Has("Sky")) return;
     }
 
-    private void Draw(in RenderItem item, RenderSettings settings, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private void Draw(in RenderItem item, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
         var program = shaders.For(item.Material.Shader);
         var mesh = meshes.Prepare(item.Mesh);
@@ -115,7 +148,7 @@ internal sealed class RaylibRenderer : IDisposable
             RaylibShaderProgram.SetVector(program.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
             RaylibShaderProgram.SetVector(program.CameraPosition, cameraPosition);
             RaylibShaderProgram.SetVector(program.FogColor, settings.FogColor.ToVector4());
-            RaylibShaderProgram.SetVector(program.FogRange, new Vector2(settings.FogStart, settings.FogEnd));
+            RaylibShaderProgram.SetVector(program.FogRange, fog);
             RaylibShaderProgram.SetVector(program.LightDirection, lightDirection);
             RaylibShaderProgram.SetInt(program.Texture, 0);
         }
@@ -164,5 +197,9 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public void Dispose() => meshes.Dispose();
+    public void Dispose()
+    {
+        viewTarget.Dispose();
+        meshes.Dispose();
+    }
 }

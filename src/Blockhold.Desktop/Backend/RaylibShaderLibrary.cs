@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Blockhold.Desktop.Backend;
 
 /// <summary>
-/// The shaders materials name: "Atlas" (block tiles with the crack overlay), "Lit", "Unlit", and the 2D
-/// distance-field text shader. A material naming a shader we do not have is drawn with "Lit", with one log line.
+/// The shaders materials name: "Atlas" (block tiles with the crack overlay), "Lit", "Unlit", and, for the 2D
+/// side, the distance-field text shader and the edge-smoothing pass over the finished 3D view. A material naming a shader we do not have is drawn with "Lit", with one log line.
 /// </summary>
 internal sealed class RaylibShaderLibrary : IDisposable
 {
@@ -168,6 +168,43 @@ internal sealed class RaylibShaderLibrary : IDisposable
         }
         """;
 
+    // edge smoothing over the finished view: where the brightness changes across a pixel, blend along the edge
+    // rather than across it; flat areas and fine detail inside the neighbours' range stay as they are
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 centre = at(uv);
+            float lc = luma(centre);
+            float l1 = luma(at(uv + vec2(-1.0, -1.0) * texelSize));
+            float l2 = luma(at(uv + vec2(1.0, -1.0) * texelSize));
+            float l3 = luma(at(uv + vec2(-1.0, 1.0) * texelSize));
+            float l4 = luma(at(uv + vec2(1.0, 1.0) * texelSize));
+            float lo = min(lc, min(min(l1, l2), min(l3, l4)));
+            float hi = max(lc, max(max(l1, l2), max(l3, l4)));
+            if (hi - lo < max(0.04, hi * 0.125))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+            vec2 dir = vec2((l3 + l4) - (l1 + l2), (l1 + l3) - (l2 + l4));
+            float damp = max((l1 + l2 + l3 + l4) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + damp), -8.0, 8.0) * texelSize;
+            vec3 near = 0.5 * (at(uv - dir / 6.0) + at(uv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            float lw = luma(wide);
+            finalColor = vec4((lw < lo || lw > hi) ? near : wide, 1.0);
+        }
+        """;
+
     private readonly Dictionary<string, RaylibShaderProgram> programs = new(StringComparer.Ordinal);
     private readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
     private readonly Log log;
@@ -179,10 +216,14 @@ internal sealed class RaylibShaderLibrary : IDisposable
         Add("Lit", MeshVertex, LitFragment);
         Add("Unlit", MeshVertex, UnlitFragment);
         Text = Load("Text", TextVertex, TextFragment);
+        Fxaa = Load("Fxaa", TextVertex, FxaaFragment);
     }
 
     /// <summary>The distance-field text shader for the overlay.</summary>
     public RaylibShaderProgram Text { get; }
+
+    /// <summary>The edge-smoothing pass, drawn with the finished 3D view as its texture.</summary>
+    public RaylibShaderProgram Fxaa { get; }
 
     public bool Has(string name) => programs.ContainsKey(name);
 
@@ -210,6 +251,7 @@ internal sealed class RaylibShaderLibrary : IDisposable
     {
         foreach (var p in programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Text.Shader);
+        Raylib.UnloadShader(Fxaa.Shader);
         programs.Clear();
     }
 }
