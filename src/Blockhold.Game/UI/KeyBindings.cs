@@ -1,0 +1,279 @@
+using System.Buffers;
+using System.Text.Json;
+using Blockhold.Engine;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Storage;
+
+namespace Blockhold.Game.UI;
+
+/// <summary>
+/// The keys of the game's actions, which the player can rebind in the settings
+/// (<c>runtime.Service&lt;KeyBindings&gt;()</c>). They are kept by key name in <see cref="FileName"/> in the data
+/// folder, read on first use and written whole or not at all at every change. The four movement actions also
+/// feed the "Horizontal" and "Vertical" axes of the input state, beside the arrow keys.
+/// <para>
+/// No two actions share a key: binding a key that another action holds gives that action the old key of the
+/// one rebound. Esc and 1 to 9 are the game's own (pause, the item bar) and cannot be bound. A file that cannot
+/// be read gives the default keys; an entry with an unknown action or key name is refused with one log line and
+/// that action keeps its default; a file whose keys clash gives the defaults for all.
+/// </para>
+/// </summary>
+public sealed class KeyBindings : IRuntimeService
+{
+    public const string FileName = "keys.json";
+
+    /// <summary>A bindings file larger than this is not ours: it is refused unread.</summary>
+    public const int MaxFileBytes = 16 * 1024;
+
+    public const string Forward = "Forward";
+    public const string Back = "Back";
+    public const string Left = "Left";
+    public const string Right = "Right";
+    public const string Jump = "Jump";
+    public const string Run = "Run";
+    public const string Inventory = "Inventory";
+    public const string View = "View";
+    public const string Drive = "Drive";
+
+    private const string KeysSection = "keys";
+    private const int FormatVersion = 1;
+
+    /// <summary>Every action in the order the settings list it, with its label and its key on a first run.</summary>
+    public static IReadOnlyList<(string action, string label, Key key)> Defaults { get; } =
+    [
+        (Forward, "Move forward", Key.W),
+        (Back, "Move back", Key.S),
+        (Left, "Move left", Key.A),
+        (Right, "Move right", Key.D),
+        (Jump, "Jump", Key.Space),
+        (Run, "Run", Key.LeftShift),
+        (Inventory, "Inventory", Key.E),
+        (View, "Switch view", Key.V),
+        (Drive, "Drive / get out", Key.F),
+    ];
+
+    private readonly Dictionary<string, Key> keys = new(StringComparer.Ordinal);
+    private readonly EventList changed = new();
+    private Runtime? runtime;
+    private Log? log;
+    private string? path;
+    private bool loaded;
+
+    /// <summary>The runtime's bindings; the file lives in the data folder of <see cref="StoragePaths"/>.</summary>
+    public KeyBindings()
+    {
+    }
+
+    /// <summary>Bindings on a file of their own, feeding no input state until <see cref="ApplyTo"/> is called.</summary>
+    public KeyBindings(string path, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        this.path = Path.GetFullPath(path);
+        this.log = log;
+    }
+
+    public void Attach(Runtime runtime)
+    {
+        this.runtime = runtime;
+        log = runtime.Log;
+    }
+
+    /// <summary>Runs after every change of a binding (and after <see cref="ResetToDefaults"/>).</summary>
+    public EventList Changed => changed;
+
+    public string FilePath => path ??= runtime is null
+        ? throw new InvalidOperationException("Key bindings need a file or a runtime")
+        : Path.Combine(runtime.Assets.Get<StoragePaths>().DataFolderPath, FileName);
+
+    /// <summary>The key of an action; <see cref="Key.None"/> (never held) for an action the game does not have.</summary>
+    public Key Get(string action)
+    {
+        EnsureLoaded();
+        return keys.TryGetValue(action, out var key) ? key : Key.None;
+    }
+
+    public static bool IsAction(string action) => DefaultOf(action) != Key.None;
+
+    /// <summary>Keys the game keeps for itself: Esc pauses and 1 to 9 choose on the item bar.</summary>
+    public static bool IsReserved(Key key) =>
+        key is Key.None or Key.Escape or (>= Key.Digit1 and <= Key.Digit9) || KeyNames.IsPointerButton(key);
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="action"/> and keeps it; the action that held the key takes
+    /// this action's old key. False, with nothing changed, for an unknown action or a reserved key.
+    /// </summary>
+    public bool Set(string action, Key key)
+    {
+        EnsureLoaded();
+        if (!keys.TryGetValue(action, out var old) || IsReserved(key)) return false;
+        if (old == key) return true;
+        foreach (var (other, held) in keys)
+        {
+            if (held != key) continue;
+            keys[other] = old;
+            break;
+        }
+        keys[action] = key;
+        Commit();
+        return true;
+    }
+
+    /// <summary>Every action back on its first-run key.</summary>
+    public void ResetToDefaults()
+    {
+        EnsureLoaded();
+        FillDefaults();
+        Commit();
+    }
+
+    /// <summary>
+    /// Points the movement axes at the bound keys: "Horizontal" from Left and Right, "Vertical" from Back and
+    /// Forward, each with its arrow key unless an action holds that arrow.
+    /// </summary>
+    public void ApplyTo(InputState input)
+    {
+        EnsureLoaded();
+        input.AxisKeys["Horizontal"] = (AxisKeys(Left, Key.Left), AxisKeys(Right, Key.Right));
+        input.AxisKeys["Vertical"] = (AxisKeys(Back, Key.Down), AxisKeys(Forward, Key.Up));
+    }
+
+    private Key[] AxisKeys(string action, Key arrow)
+    {
+        var key = keys[action];
+        return key == arrow || keys.ContainsValue(arrow) ? [key] : [key, arrow];
+    }
+
+    private static Key DefaultOf(string action)
+    {
+        foreach (var d in Defaults)
+        {
+            if (d.action == action) return d.key;
+        }
+        return Key.None;
+    }
+
+    private void FillDefaults()
+    {
+        keys.Clear();
+        foreach (var d in Defaults) keys[d.action] = d.key;
+    }
+
+    private void Commit()
+    {
+        Save();
+        if (runtime is not null) ApplyTo(runtime.Input);
+        changed.Invoke();
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        FillDefaults();
+        Load();
+        if (runtime is not null) ApplyTo(runtime.Input);
+    }
+
+    // ---- the file ----
+
+    private void Load()
+    {
+        string file = FilePath;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                log?.Error($"Key bindings file {file} is {info.Length} bytes, more than a bindings file can be; the default keys are used");
+                return;
+            }
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"Key bindings file {file} could not be read ({e.Message}); the default keys are used");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty(KeysSection, out var section) || section.ValueKind != JsonValueKind.Object)
+            {
+                log?.Error($"Key bindings file {file} holds no \"{KeysSection}\" object; the default keys are used");
+                return;
+            }
+            foreach (var entry in section.EnumerateObject()) Read(entry, file);
+        }
+        catch (JsonException)
+        {
+            log?.Error($"Key bindings file {file} is truncated or garbled; the default keys are used");
+            FillDefaults();
+            return;
+        }
+        if (HasClash(out string clash))
+        {
+            log?.Error($"Key bindings file {file} gives {clash} to two actions; the default keys are used");
+            FillDefaults();
+        }
+    }
+
+    private void Read(JsonProperty entry, string file)
+    {
+        if (!keys.ContainsKey(entry.Name))
+        {
+            log?.Line($"Key bindings file {file}: no action called '{entry.Name}'; it is left out");
+            return;
+        }
+        if (entry.Value.ValueKind != JsonValueKind.String || !KeyNames.TryParse(entry.Value.GetString()!, out var key) || IsReserved(key))
+        {
+            log?.Error($"Key bindings file {file}: '{entry.Value}' is not a key '{entry.Name}' can have; it keeps {KeyNames.NameOf(keys[entry.Name])}");
+            return;
+        }
+        keys[entry.Name] = key;
+    }
+
+    private bool HasClash(out string key)
+    {
+        var seen = new HashSet<Key>();
+        foreach (var k in keys.Values)
+        {
+            if (seen.Add(k)) continue;
+            key = KeyNames.NameOf(k);
+            return true;
+        }
+        key = "";
+        return false;
+    }
+
+    private void Save()
+    {
+        string file = FilePath;
+        try
+        {
+            AtomicFile.WriteAllBytes(file, Serialise());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"Key bindings could not be written to {file} ({e.Message}); they hold until the game closes");
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject(KeysSection);
+            foreach (var d in Defaults) w.WriteString(d.action, KeyNames.NameOf(keys[d.action]));
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+}

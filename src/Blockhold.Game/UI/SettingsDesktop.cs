@@ -1,0 +1,251 @@
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Platform;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Ui;
+
+namespace Blockhold.Game.UI;
+
+/// <summary>
+/// The settings a desktop player expects, beside the graphics level and the volume of <see cref="SettingsPanel"/>:
+/// mouse sensitivity and inverted look (the input state), field of view (every camera of the scene), fullscreen
+/// and vertical sync (the window, through <see cref="DisplaySettings"/>), the interface's size
+/// (<see cref="UiSystem.UiScale"/>) and the keys of the game's actions (<see cref="KeyBindings"/>). Like the
+/// panel it applies the stored values on its first frame, and every change at once, storing it through
+/// <see cref="SettingsStore"/>; the interface's size follows its slider when the slider is let go, so the
+/// slider does not grow and shrink under the pointer while it is dragged.
+/// <para>
+/// A key is rebound by clicking its row and pressing the new key; Esc, or a second click on the row, leaves it
+/// as it was. While the panel is open the pointer is free; closing it puts the lock back as it was.
+/// </para>
+/// </summary>
+public sealed class SettingsDesktop : Component
+{
+    public UiSlider? sensitivitySlider;
+    public SettingsToggle? invertYToggle;
+    public UiSlider? fieldOfViewSlider;
+    public SettingsToggle? fullscreenToggle;
+    public SettingsToggle? vsyncToggle;
+    public UiSlider? uiScaleSlider;
+    public SettingsKeyRow[] keyRows = [];
+
+    /// <summary>Puts every key back to its first-run binding.</summary>
+    public UiButton? resetKeysButton;
+
+    /// <summary>The line under the keys: how to rebind, or why a key was not taken.</summary>
+    public UiText? keyHint;
+
+    public string keyHintText = "Click a key, then press the new one";
+
+    private UIElement? panel;
+    private SettingsKeyRow? waiting;
+    private float pendingUiScale = float.NaN;
+    private bool lockedBeforeOpen;
+    private bool open;
+    private readonly List<(SettingsKeyRow row, Action click)> rowClicks = new();
+
+    /// <summary>True while the panel is shown.</summary>
+    public bool IsOpen => open;
+
+    /// <summary>True while a row waits for its new key: the next key pressed is the player's answer, not a command.</summary>
+    public bool IsWaitingForKey => waiting is not null;
+
+    private KeyBindings Bindings => Runtime.Service<KeyBindings>();
+
+    protected override void OnFirstFrame()
+    {
+        var store = SettingsStore.Instance;
+        var bindings = Bindings;
+        sensitivitySlider?.SetValueWithoutNotify(store.MouseSensitivity);
+        invertYToggle?.SetWithoutNotify(store.InvertY);
+        fieldOfViewSlider?.SetValueWithoutNotify(store.FieldOfView);
+        fullscreenToggle?.SetWithoutNotify(store.Fullscreen);
+        vsyncToggle?.SetWithoutNotify(store.VSync);
+        uiScaleSlider?.SetValueWithoutNotify(store.UiScale);
+
+        ApplySensitivity(store.MouseSensitivity);
+        ApplyInvertY(store.InvertY);
+        ApplyFieldOfView(store.FieldOfView);
+        Display.Fullscreen = store.Fullscreen;
+        Display.VSync = store.VSync;
+        Runtime.Service<UiSystem>().UiScale = store.UiScale;
+        bindings.ApplyTo(Input);
+
+        sensitivitySlider?.OnValueChanged.AddListener(SensitivityChanged);
+        invertYToggle?.OnValueChanged.AddListener(InvertYChanged);
+        fieldOfViewSlider?.OnValueChanged.AddListener(FieldOfViewChanged);
+        fullscreenToggle?.OnValueChanged.AddListener(FullscreenChanged);
+        vsyncToggle?.OnValueChanged.AddListener(VSyncChanged);
+        uiScaleSlider?.OnValueChanged.AddListener(UiScaleChanged);
+        foreach (var row in keyRows)
+        {
+            if (row is null) continue;
+            var r = row;
+            Action click = () => RowClicked(r);
+            r.Button?.OnClick.AddListener(click);
+            rowClicks.Add((r, click));
+        }
+        resetKeysButton?.OnClick.AddListener(ResetKeys);
+        bindings.Changed.AddListener(ShowKeys);
+        ShowKeys();
+        ShowHint(keyHintText);
+
+        panel = GetComponent<UIElement>();
+        panel?.OnShow.AddListener(Opened);
+        panel?.OnHide.AddListener(Closed);
+    }
+
+    protected override void OnRemove()
+    {
+        sensitivitySlider?.OnValueChanged.RemoveListener(SensitivityChanged);
+        invertYToggle?.OnValueChanged.RemoveListener(InvertYChanged);
+        fieldOfViewSlider?.OnValueChanged.RemoveListener(FieldOfViewChanged);
+        fullscreenToggle?.OnValueChanged.RemoveListener(FullscreenChanged);
+        vsyncToggle?.OnValueChanged.RemoveListener(VSyncChanged);
+        uiScaleSlider?.OnValueChanged.RemoveListener(UiScaleChanged);
+        foreach (var (row, click) in rowClicks) row.Button?.OnClick.RemoveListener(click);
+        resetKeysButton?.OnClick.RemoveListener(ResetKeys);
+        // the bindings belong to the runtime and outlive the scene
+        if (Runtime.Service<KeyBindings>() is { } b) b.Changed.RemoveListener(ShowKeys);
+        panel?.OnShow.RemoveListener(Opened);
+        panel?.OnHide.RemoveListener(Closed);
+    }
+
+    protected override void OnFrameStep()
+    {
+        var input = Input;
+        if (!float.IsNaN(pendingUiScale) && !input.GetPointerButton(0))
+        {
+            Runtime.Service<UiSystem>().UiScale = pendingUiScale;
+            SettingsStore.Instance.UiScale = pendingUiScale;
+            pendingUiScale = float.NaN;
+        }
+        if (waiting is not null) ListenForKey(input);
+    }
+
+    private DisplaySettings Display => Runtime.Service<DisplaySettings>();
+
+    private void SensitivityChanged(float value)
+    {
+        ApplySensitivity(value);
+        SettingsStore.Instance.MouseSensitivity = value;
+    }
+
+    private void InvertYChanged(bool on)
+    {
+        ApplyInvertY(on);
+        SettingsStore.Instance.InvertY = on;
+    }
+
+    private void FieldOfViewChanged(float degrees)
+    {
+        ApplyFieldOfView(degrees);
+        SettingsStore.Instance.FieldOfView = degrees;
+    }
+
+    private void FullscreenChanged(bool on)
+    {
+        Display.Fullscreen = on;
+        SettingsStore.Instance.Fullscreen = on;
+    }
+
+    private void VSyncChanged(bool on)
+    {
+        Display.VSync = on;
+        SettingsStore.Instance.VSync = on;
+    }
+
+    private void UiScaleChanged(float scale) => pendingUiScale = scale;
+
+    private void ApplySensitivity(float value) => Input.MouseSensitivity = value;
+
+    private void ApplyInvertY(bool on) => Input.InvertY = on;
+
+    /// <summary>Every camera of the scene, the ones switched off too (the orbit view waits switched off).</summary>
+    private void ApplyFieldOfView(float degrees)
+    {
+        foreach (var camera in Runtime.FindAll<Camera>(includeInactive: true)) camera.FieldOfView = degrees;
+    }
+
+    // ---- keys ----
+
+    private void RowClicked(SettingsKeyRow row)
+    {
+        var was = waiting;
+        StopWaiting();
+        if (ReferenceEquals(was, row)) return;
+        waiting = row;
+        row.Show(Key.None, waiting: true);
+        ShowHint("Press the new key  ·  Esc leaves it as it is");
+    }
+
+    private void ListenForKey(InputState input)
+    {
+        if (input.GetKeyDown(Key.Escape))
+        {
+            StopWaiting();
+            return;
+        }
+        for (var key = Key.A; key < Key.MouseLeft; key++)
+        {
+            if (!input.GetKeyDown(key)) continue;
+            if (KeyBindings.IsReserved(key))
+            {
+                ShowHint($"{SettingsKeyRow.DisplayName(key)} is kept for the item bar; choose another key");
+                return;
+            }
+            var row = waiting!;
+            waiting = null;
+            Bindings.Set(row.action, key);
+            ShowKeys();
+            ShowHint(keyHintText);
+            return;
+        }
+    }
+
+    private void StopWaiting()
+    {
+        if (waiting is null) return;
+        waiting = null;
+        ShowKeys();
+        ShowHint(keyHintText);
+    }
+
+    private void ResetKeys()
+    {
+        waiting = null;
+        Bindings.ResetToDefaults();
+        ShowHint(keyHintText);
+    }
+
+    private void ShowKeys()
+    {
+        var bindings = Bindings;
+        foreach (var row in keyRows)
+        {
+            if (row is null) continue;
+            row.Show(bindings.Get(row.action), waiting: ReferenceEquals(row, waiting));
+        }
+    }
+
+    private void ShowHint(string text)
+    {
+        if (keyHint is not null) keyHint.Text = text;
+    }
+
+    // ---- the panel ----
+
+    private void Opened()
+    {
+        if (!open) lockedBeforeOpen = Input.PointerLocked;
+        open = true;
+        Input.PointerLocked = false;
+    }
+
+    private void Closed()
+    {
+        StopWaiting();
+        if (open) Input.PointerLocked = lockedBeforeOpen;
+        open = false;
+    }
+}

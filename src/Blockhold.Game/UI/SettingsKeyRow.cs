@@ -1,0 +1,39 @@
+using System.Text;
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Ui;
+
+namespace Blockhold.Game.UI;
+
+/// <summary>One action's row among the settings' keys: the button that shows its key and, clicked, waits for a new one.</summary>
+public sealed class SettingsKeyRow : Component
+{
+    public const string WaitingText = "Press a key";
+
+    /// <summary>The action of <see cref="KeyBindings"/> this row binds.</summary>
+    public string action = "";
+
+    /// <summary>The text on the button: the key's name, or <see cref="WaitingText"/> while waiting.</summary>
+    public UiText? keyText;
+
+    public UiButton? Button => GetComponent<UiButton>();
+
+    /// <summary>Shows a key, or the wait for one.</summary>
+    public void Show(Key key, bool waiting)
+    {
+        if (keyText is not null) keyText.Text = waiting ? WaitingText : DisplayName(key);
+    }
+
+    /// <summary>A key's name as the player reads it: "Left Shift", "Page Up", "1".</summary>
+    public static string DisplayName(Key key)
+    {
+        string name = KeyNames.NameOf(key);
+        var sb = new StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) sb.Append(' ');
+            sb.Append(name[i]);
+        }
+        return sb.ToString();
+    }
+}

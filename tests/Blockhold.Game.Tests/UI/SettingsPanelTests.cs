@@ -1,0 +1,295 @@
+using System.Numerics;
+using Blockhold.Engine.Audio;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Platform;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Storage;
+using Blockhold.Engine.Ui;
+using Blockhold.Game.Content.Menus;
+using Blockhold.Game.Tests.Inventory;
+using Blockhold.Game.UI;
+
+namespace Blockhold.Game.Tests.UI;
+
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("blockhold-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+
+    /// <summary>
+    /// One run of the game on the test's data folder: a scene with a camera, a switched-off second camera, and
+    /// the settings panel on a canvas with the UI manager, stepped through its first frame.
+    /// </summary>
+    private sealed class Run
+    {
+        public Run(string dataFolder)
+        {
+            UIManager.instance = null;
+            Host.Runtime.Assets.Get<StoragePaths>().DataFolderPath = dataFolder;
+            Host.Runtime.ScreenSize = new Vector2(1280, 720);
+            Host.Runtime.Input.AddSource(Pointer);
+            Host.LoadScene(1, "settings", scene =>
+            {
+                Camera = new SceneObject("Camera", scene).AddComponent<Camera>();
+                var orbit = new SceneObject("OrbitCamera", scene);
+                SwitchedOffCamera = orbit.AddComponent<Camera>();
+                orbit.SetActive(false);
+                var canvas = UiFactory.CreateCanvas("Canvas", scene);
+                canvas.AddComponent<AudioSource>();
+                Manager = canvas.AddComponent<UIManager>();
+                Panel = SettingsPanelBuilder.Build(canvas.Transform);
+            });
+            Host.StepFrame();
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public HudFixture.PointerSource Pointer { get; } = new();
+
+        public SettingsPanelBuilder.Parts Panel { get; private set; } = null!;
+
+        public UIManager Manager { get; private set; } = null!;
+
+        public Camera Camera { get; private set; } = null!;
+
+        public Camera SwitchedOffCamera { get; private set; } = null!;
+
+        public InputState Input => Host.Runtime.Input;
+
+        public Preferences Prefs => Host.Runtime.Service<Preferences>();
+
+        public KeyBindings Keys => Host.Runtime.Service<KeyBindings>();
+
+        public RenderQuality Quality => Host.Runtime.Service<RenderQualitySettings>().Active;
+
+        public DisplaySettings Display => Host.Runtime.Service<DisplaySettings>();
+
+        public float UiScale => Host.Runtime.Service<UiSystem>().UiScale;
+
+        public void Tap(Key key)
+        {
+            Pointer.Taps.Add(key);
+            Host.StepFrame();
+        }
+
+        public void Click(Component widget)
+        {
+            Pointer.Position = widget.GetComponent<RectTransform>()!.ScreenRect.Center;
+            Host.StepFrame();
+            Pointer.Press();
+            Host.StepFrame();
+            Pointer.Release();
+            Host.StepFrame();
+        }
+
+        /// <summary>Everything the panel sets outside itself, in one comparable record.</summary>
+        public Applied Settings() => new(Quality.Name, Host.Runtime.Audio.ListenerVolume, Input.MouseSensitivity, Input.InvertY,
+            Camera.FieldOfView, SwitchedOffCamera.FieldOfView, Display.Fullscreen, Display.VSync, UiScale);
+
+        /// <summary>What the panel's own widgets show, in the same order.</summary>
+        public Applied Shown() => new(Panel.Graphics.Options[Panel.Graphics.Value], Panel.Volume.Value, Panel.Sensitivity.Value,
+            Panel.InvertY.IsOn, Panel.FieldOfView.Value, Panel.FieldOfView.Value, Panel.Fullscreen.IsOn, Panel.VSync.IsOn, Panel.UiScale.Value);
+    }
+
+    public sealed record Applied(string Graphics, float Volume, float Sensitivity, bool InvertY, float FieldOfView, float SwitchedOffFieldOfView,
+        bool Fullscreen, bool VSync, float UiScale);
+
+    private static readonly Applied firstRun = new("Medium", 1f, 0.1f, false, 70f, 70f, false, true, 1f);
+
+    public static TheoryData<string, string?, Applied, int> StoredFiles => new()
+    {
+        { "no file: a first run", null, firstRun, 0 },
+        {
+            "every value chosen",
+            """{ "ints": { "GraphicsKey": 0, "InvertYKey": 1, "FullscreenKey": 1, "VSyncKey": 0 },""" +
+            """ "floats": { "VolumeKey": 0, "MouseSensitivityKey": 0.3, "FieldOfViewKey": 90, "UiScaleKey": 1.5 } }""",
+            new("Low", 0f, 0.3f, true, 90f, 90f, true, false, 1.5f), 0
+        },
+        {
+            "every value out of its range",
+            """{ "ints": { "GraphicsKey": 99, "InvertYKey": 7, "FullscreenKey": 2, "VSyncKey": -1 },""" +
+            """ "floats": { "VolumeKey": -1, "MouseSensitivityKey": -3, "FieldOfViewKey": 500, "UiScaleKey": 0 } }""",
+            firstRun, 8
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredFiles))]
+    public void The_panels_first_frame_applies_the_stored_values_and_each_value_out_of_range_falls_back_to_its_default(
+        string why, string? file, Applied expected, int refused)
+    {
+        if (file is not null) File.WriteAllText(Path.Combine(dataFolder, Preferences.FileName), file);
+
+        var run = new Run(dataFolder);
+
+        Assert.Equal(expected, run.Settings());
+        Assert.Equal(expected, run.Shown());
+        Assert.True(refused == run.Prefs.Refused, $"{why}: each out-of-range value is refused once ({run.Prefs.Refused})");
+    }
+
+    [Fact]
+    public void A_change_applies_at_once_is_stored_and_is_what_the_next_run_starts_with()
+    {
+        var run = new Run(dataFolder);
+        var panel = run.Panel;
+
+        panel.Graphics.Value = 0;
+        Assert.Same(RenderQuality.Low, run.Quality);
+        Assert.Equal(0, run.Prefs.GetInt("GraphicsKey"));
+
+        panel.Volume.Value = 0;
+        Assert.Equal(0f, run.Host.Runtime.Audio.ListenerVolume);
+        Assert.Equal(0f, run.Prefs.GetFloat("VolumeKey"));
+
+        panel.FieldOfView.Value = 95;
+        panel.Sensitivity.Value = 0.25f;
+        panel.InvertY.GetComponent<UiButton>()!.Click();
+        panel.Fullscreen.GetComponent<UiButton>()!.Click();
+        panel.VSync.GetComponent<UiButton>()!.Click();
+        panel.UiScale.Value = 1.25f;
+        run.Host.StepFrame();
+        var chosen = new Applied("Low", 0f, 0.25f, true, 95f, 95f, true, false, 1.25f);
+        Assert.Equal(chosen, run.Settings());
+        Assert.Equal((0.25f, 1, 95f, 1, 0, 1.25f), (run.Prefs.GetFloat("MouseSensitivityKey"), run.Prefs.GetInt("InvertYKey"),
+            run.Prefs.GetFloat("FieldOfViewKey"), run.Prefs.GetInt("FullscreenKey"), run.Prefs.GetInt("VSyncKey"), run.Prefs.GetFloat("UiScaleKey")));
+        Assert.True(run.Prefs.Save());
+
+        var next = new Run(dataFolder);
+
+        Assert.Equal(chosen, next.Settings());
+        Assert.Equal(chosen, next.Shown());
+    }
+
+    [Fact]
+    public void The_interface_size_follows_its_slider_once_the_pointer_lets_go()
+    {
+        var run = new Run(dataFolder);
+        run.Pointer.Press();
+        run.Host.StepFrame();
+
+        run.Panel.UiScale.Value = 1.5f;
+        run.Host.StepFrame();
+        Assert.True(run.UiScale == 1f, "while the slider is held the panel keeps its size under the pointer");
+
+        run.Pointer.Release();
+        run.Host.StepFrame();
+        Assert.Equal(1.5f, run.UiScale);
+        Assert.Equal(1.5f, run.Prefs.GetFloat("UiScaleKey"));
+    }
+
+    [Fact]
+    public void The_shown_panel_takes_clicks_frees_the_pointer_and_its_close_button_puts_the_lock_back()
+    {
+        var run = new Run(dataFolder);
+        run.Input.PointerLocked = true;
+
+        run.Manager.ShowUiElement(SettingsPanelBuilder.PanelName);
+        run.Host.RunFor(0.5);
+        Assert.False(run.Input.PointerLocked, "an open settings panel frees the pointer");
+        Assert.True(run.Panel.Desktop.IsOpen);
+
+        run.Click(run.Panel.Graphics);
+        Assert.True(run.Panel.Graphics.IsExpanded, "a click opens the graphics list");
+        run.Click(run.Panel.Graphics.Items[2]);
+        Assert.Same(RenderQuality.High, run.Quality);
+        Assert.Equal(2, run.Prefs.GetInt("GraphicsKey"));
+
+        run.Click(run.Panel.Close);
+        run.Host.RunFor(0.5);
+        Assert.True(run.Panel.Panel.IsHidden);
+        Assert.True(run.Input.PointerLocked, "closing the panel locks the pointer again as it was");
+        Assert.False(run.Panel.Desktop.IsOpen);
+    }
+
+    [Fact]
+    public void Rebinding_changes_what_the_axis_reads_swaps_with_the_action_that_had_the_key_and_survives_a_restart()
+    {
+        var run = new Run(dataFolder);
+        var rows = run.Panel.KeyRows.ToDictionary(r => r.action);
+
+        rows[KeyBindings.Forward].Button!.Click();
+        Assert.Equal(SettingsKeyRow.WaitingText, rows[KeyBindings.Forward].keyText!.Text);
+        run.Tap(Key.I);
+        Assert.Equal(Key.I, run.Keys.Get(KeyBindings.Forward));
+        Assert.Equal("I", rows[KeyBindings.Forward].keyText!.Text);
+        run.Input.KeyEvent(Key.I, true);
+        Assert.Equal(1f, run.Input.GetAxis("Vertical"));
+        run.Input.KeyEvent(Key.I, false);
+        run.Input.KeyEvent(Key.W, true);
+        Assert.True(run.Input.GetAxis("Vertical") == 0f, "W no longer moves forward");
+        run.Input.KeyEvent(Key.W, false);
+
+        // Back takes I, and Forward gets Back's old S
+        rows[KeyBindings.Back].Button!.Click();
+        run.Tap(Key.I);
+        Assert.Equal((Key.S, Key.I), (run.Keys.Get(KeyBindings.Forward), run.Keys.Get(KeyBindings.Back)));
+        Assert.Equal("S", rows[KeyBindings.Forward].keyText!.Text);
+
+        // 1 to 9 belong to the item bar; Esc leaves the key as it was
+        rows[KeyBindings.Jump].Button!.Click();
+        run.Tap(Key.Digit1);
+        Assert.True(run.Panel.Desktop.IsWaitingForKey, "a reserved key is not taken and the row keeps waiting");
+        run.Tap(Key.Escape);
+        Assert.False(run.Panel.Desktop.IsWaitingForKey);
+        Assert.Equal(Key.Space, run.Keys.Get(KeyBindings.Jump));
+        Assert.Equal("Space", rows[KeyBindings.Jump].keyText!.Text);
+
+        var next = new Run(dataFolder);
+
+        Assert.Equal((Key.S, Key.I), (next.Keys.Get(KeyBindings.Forward), next.Keys.Get(KeyBindings.Back)));
+        Assert.Equal([Key.I, Key.Down], next.Input.AxisKeys["Vertical"].negative);
+        Assert.Equal([Key.S, Key.Up], next.Input.AxisKeys["Vertical"].positive);
+
+        next.Panel.ResetKeys.GetComponent<UiButton>()!.Click();
+        Assert.Equal(KeyBindings.Defaults.Select(d => d.key), KeyBindings.Defaults.Select(d => next.Keys.Get(d.action)));
+    }
+
+    [Theory]
+    [InlineData("""{ "keys": { "Jump": "J", """, Key.Space, Key.LeftShift)]
+    [InlineData("""{ "keys": { "Jump": "Banana", "Run": "R" } }""", Key.Space, Key.R)]
+    [InlineData("""{ "keys": { "Jump": 7, "Run": "R" } }""", Key.Space, Key.R)]
+    [InlineData("""{ "keys": { "Jump": "1" } }""", Key.Space, Key.LeftShift)]
+    [InlineData("""{ "keys": { "Run": "Esc" } }""", Key.Space, Key.LeftShift)]
+    [InlineData("""{ "keys": { "Jump": "W" } }""", Key.Space, Key.LeftShift)]
+    [InlineData("""[ "J" ]""", Key.Space, Key.LeftShift)]
+    [InlineData("""{ "keys": { "Fly": "G", "Jump": "J" } }""", Key.J, Key.LeftShift)]
+    public void A_bindings_file_entry_that_cannot_be_used_keeps_that_actions_default_and_a_clash_gives_every_default(string file, Key jump, Key run)
+    {
+        string path = Path.Combine(dataFolder, KeyBindings.FileName);
+        File.WriteAllText(path, file);
+        var log = new Log();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+
+        var keys = new KeyBindings(path, log);
+
+        Assert.Equal((jump, run), (keys.Get(KeyBindings.Jump), keys.Get(KeyBindings.Run)));
+        Assert.Equal(Key.W, keys.Get(KeyBindings.Forward));
+        Assert.True(lines.Lines.Count == 1, $"one log line names what was refused: {string.Join(" | ", lines.Lines)}");
+        Assert.Contains(path, lines.Lines[0]);
+    }
+
+    [Theory]
+    [InlineData(null, 60)]
+    [InlineData(144, 144)]
+    [InlineData(0, 0)]
+    public void SetTargetFPS_asks_the_platform_for_its_frame_rate_on_its_first_frame(int? targetFPS, int expected)
+    {
+        var host = new HeadlessHost();
+        var display = host.Runtime.Service<DisplaySettings>();
+        display.TargetFrameRate = 30;
+        host.LoadScene(0, "fps", scene =>
+        {
+            var set = new SceneObject("FPS", scene).AddComponent<SetTargetFPS>();
+            if (targetFPS is { } fps) set.targetFPS = fps;
+        });
+        Assert.Equal(30, display.TargetFrameRate);
+
+        host.StepFrame();
+
+        Assert.Equal(expected, display.TargetFrameRate);
+    }
+}
