@@ -11,9 +11,21 @@ public sealed class StoragePaths : DataAsset
     /// <summary>The folder the game writes into; saved chunks go to its Resources/ folder.</summary>
     public string DataFolderPath { get; set; } = DataFolder.Default();
 
-    /// <summary>The shipped resources: content/Resources beside the executable. Never written.</summary>
-    public string ShippedResourcesPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+    private string shippedResourcesPath = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
 
-    /// <summary>The data folder's Resources/, where saved chunks live.</summary>
-    public string SavedResourcesPath => Path.Combine(DataFolderPath, "Resources");
+    /// <summary>The shipped resources: content/Resources beside the executable (or the level folder). Never written.</summary>
+    public string ShippedResourcesPath
+    {
+        get => LevelFolderPath ?? shippedResourcesPath;
+        set => shippedResourcesPath = value;
+    }
+
+    /// <summary>The data folder's Resources/, where saved chunks live (or the level folder).</summary>
+    public string SavedResourcesPath => LevelFolderPath ?? Path.Combine(DataFolderPath, "Resources");
+
+    /// <summary>
+    /// A level being edited (<c>--level-dir</c>): when set, this one folder stands in for both the saved and the
+    /// shipped resources, so chunks are read from it and saved into it. Null, the default, keeps them apart.
+    /// </summary>
+    public string? LevelFolderPath { get; set; }
 }

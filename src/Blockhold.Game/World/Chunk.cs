@@ -152,7 +152,7 @@ public sealed class Chunk : IVoxelShape
         string name = string.Concat("Chunk_", ((int)v.X).ToString(inv), "_", ((int)v.Y).ToString(inv), "_", ((int)v.Z).ToString(inv), "_")
             + World.chunkSize.ToString(inv) + "_" + World.radius.ToString(inv);
         if (!withPath) return name;
-        return ChunkFiles.Of(chunk.Runtime).DataPath + "/Resources/" + name + ".bytes";
+        return ChunkFiles.Of(chunk.Runtime).SavePath(name);
     }
 
     /// <summary>The chunk's file name, bare (a resource name) or as the path it is saved to.</summary>

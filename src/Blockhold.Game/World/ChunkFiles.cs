@@ -31,6 +31,11 @@ public sealed class ChunkFiles : IRuntimeService
     /// <summary>The data folder chunk files are written under (with "/Resources/" and the file's name).</summary>
     public string DataPath => runtime.Assets.Get<StoragePaths>().DataFolderPath;
 
+    /// <summary>The file a chunk's content is saved to: under the data folder, or in the level folder being edited.</summary>
+    public string SavePath(string name) => runtime.Assets.Get<StoragePaths>().LevelFolderPath is { } level
+        ? Path.Combine(level, name + ".bytes")
+        : DataPath + "/Resources/" + name + ".bytes";
+
     public void Attach(Runtime runtime) => this.runtime = runtime;
 
     public static ChunkFiles Of(Runtime runtime) => runtime.Service<ChunkFiles>();
@@ -79,7 +84,8 @@ public sealed class ChunkFiles : IRuntimeService
             if (data is not null) return data;
             saved.Refresh();
         }
-        if (shipped!.TryGetPath(name, out path)) return Read(path, cs, keepAside: false);
+        // a level folder is both sources: a file refused once is not read again as a shipped one
+        if (shipped!.Folder != saved.Folder && shipped.TryGetPath(name, out path)) return Read(path, cs, keepAside: false);
         return null;
     }
 
