@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Blockhold.Engine.Net;
 
 namespace Blockhold.Desktop;
 
@@ -18,7 +19,7 @@ internal static class CommandLine
     private sealed record Option(string Name, string? Value, string Help, Action<CommandLineOptions, string> Apply);
 
     /// <summary>The modes <c>--mode</c> starts straight into.</summary>
-    public static readonly string[] Modes = { "free" };
+    public static readonly string[] Modes = { "free", "survival", "object" };
 
     private static readonly Option[] Options =
     {
@@ -36,8 +37,16 @@ internal static class CommandLine
             (o, v) => o.Report = Path("--report", v)),
         new("--input-script", "FILE", "play the input events of FILE, one 'SECONDS ACTION ARGS' a line",
             (o, v) => o.InputScript = Path("--input-script", v)),
-        new("--mode", "MODE", "start the game scene straight away in MODE (" + string.Join(", ", Modes) + ")",
+        new("--mode", "MODE", "start the game scene straight away in MODE (" + string.Join(", ", Modes) + ") instead of the main menu",
             (o, v) => o.Mode = Mode(v)),
+        new("--designer", null, "start the game scene with the level designer's flying camera, in free building",
+            (o, _) => o.Designer = true),
+        new("--level-dir", "DIR", "read and save chunk files in DIR (made if missing), in place of the saved and the shipped ones",
+            (o, v) => o.LevelDir = Path("--level-dir", v)),
+        new("--ads-config", "URL", "fetch the advert configuration from URL (http or https)",
+            (o, v) => o.AdsConfig = Url(v)),
+        new("--ads-demo", null, "serve the shipped sample advert configuration on 127.0.0.1 and use it",
+            (o, _) => o.AdsDemo = true),
     };
 
     /// <summary>Reads the arguments; null means the player asked for the help text.</summary>
@@ -84,6 +93,14 @@ internal static class CommandLine
         {
             throw new CommandLineException("--screenshot needs the window, so it cannot go with --headless");
         }
+        if (result.AdsDemo && result.AdsConfig is not null)
+        {
+            throw new CommandLineException("--ads-demo serves its own configuration, so it cannot go with --ads-config");
+        }
+        if (result.Designer && result.Mode is { } mode && mode != "free")
+        {
+            throw new CommandLineException($"--designer builds in free mode, so it cannot go with --mode {mode}");
+        }
         return result;
     }
 
@@ -91,14 +108,19 @@ internal static class CommandLine
     {
         var sb = new StringBuilder();
         sb.Append("Usage: ").Append(Program).AppendLine(" [options]");
+        sb.Append("       ").Append(Program).Append(' ').Append(ServeConfigCommand.Name).AppendLine(" [--port N] [--root DIR]");
         sb.AppendLine();
-        sb.AppendLine("With no options the game opens in a window, as a player starts it.");
+        sb.AppendLine("With no options the game opens on its main menu in a window, as a player starts it.");
         sb.AppendLine();
         sb.AppendLine("Options:");
         int width = 0;
         foreach (var o in Options) width = Math.Max(width, Left(o).Length);
         foreach (var o in Options) sb.Append("  ").Append(Left(o).PadRight(width + 2)).AppendLine(o.Help);
         sb.Append("  ").Append("--help".PadRight(width + 2)).AppendLine("show this text");
+        sb.AppendLine();
+        sb.AppendLine("Commands:");
+        sb.Append("  ").Append(ServeConfigCommand.Name.PadRight(width + 2))
+            .AppendLine("serve the advert configuration (content/remote or --root DIR) on 127.0.0.1 until Ctrl+C");
         sb.AppendLine();
         sb.AppendLine("An unknown option or a bad value exits with code 2.");
         return sb.ToString();
@@ -138,6 +160,13 @@ internal static class CommandLine
         if (string.IsNullOrWhiteSpace(v)) throw new CommandLineException($"{option} needs a path, not an empty value");
         if (v.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0) throw new CommandLineException($"{option}: '{v}' is not a usable path");
         return v;
+    }
+
+    // the adverts fetch only http and https; anything else is refused before the window opens
+    private static string Url(string v)
+    {
+        if (!Downloader.IsFetchable(v, out _)) throw new CommandLineException($"--ads-config needs an http or https address, not '{v}'");
+        return v.Trim();
     }
 
     private static string Mode(string v)

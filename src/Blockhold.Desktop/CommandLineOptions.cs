@@ -18,6 +18,18 @@ internal sealed class CommandLineOptions
 
     public string? InputScript { get; set; }
 
-    /// <summary>The game mode to start straight into, skipping the menu ("free").</summary>
+    /// <summary>The game mode to start straight into, skipping the menu ("free", "survival" or "object").</summary>
     public string? Mode { get; set; }
+
+    /// <summary>Start the game scene with the level designer's flying camera, in free building.</summary>
+    public bool Designer { get; set; }
+
+    /// <summary>The one folder chunk files are read from and saved to, in place of the saved and the shipped ones.</summary>
+    public string? LevelDir { get; set; }
+
+    /// <summary>The address of the advert configuration document.</summary>
+    public string? AdsConfig { get; set; }
+
+    /// <summary>Serve the shipped sample advert configuration on the loopback and use it.</summary>
+    public bool AdsDemo { get; set; }
 }

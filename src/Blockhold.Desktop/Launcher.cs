@@ -1,9 +1,12 @@
+using System.Net;
 using System.Security.Cryptography;
 using Blockhold.Desktop.Backend;
 using Blockhold.Engine;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
+using Blockhold.Engine.Net;
 using Blockhold.Engine.Storage;
+using Blockhold.Game.Ads;
 
 namespace Blockhold.Desktop;
 
@@ -12,8 +15,18 @@ internal static class Launcher
 {
     public const string LogFileName = "blockhold.log";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, ServeConfigCommand.WaitForCtrlC);
+
+    /// <param name="serveUntil">How <c>serve-config</c> waits before it stops serving (tests stop it at once).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<ConfigServer> serveUntil)
     {
+        // a command comes first and has options of its own
+        if (args.Count > 0 && args[0] == ServeConfigCommand.Name)
+        {
+            return ServeConfigCommand.Run(args.Skip(1).ToArray(), stdout, stderr, serveUntil);
+        }
+
         CommandLineOptions? options;
         try
         {
@@ -50,6 +63,21 @@ internal static class Launcher
             }
         }
 
+        string? levelFolder = null;
+        if (options.LevelDir is { } levelDir)
+        {
+            try
+            {
+                levelFolder = Path.GetFullPath(levelDir);
+                Directory.CreateDirectory(levelFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"{CommandLine.Program}: --level-dir {levelDir} is not a folder and cannot be made one: {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
         string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         int seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         var runtime = new Runtime(seed);
@@ -58,6 +86,29 @@ internal static class Launcher
         using var logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         runtime.Log.AddSink(logFile);
         runtime.Log.Line($"Blockhold: data folder {dataFolder}, seed {seed}{(options.Headless ? ", headless" : "")}");
+        if (levelFolder is not null)
+        {
+            runtime.Assets.Get<StoragePaths>().LevelFolderPath = levelFolder;
+            runtime.Log.Line($"Level folder {levelFolder}: chunks are read from it and saved into it");
+        }
+
+        AdsHosting.UseDesktop(runtime, options.Headless);
+        ConfigServer? demo;
+        try
+        {
+            demo = options.AdsDemo ? AdsHosting.StartDemo(runtime) : null;
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or HttpListenerException)
+        {
+            runtime.Log.Error($"The advert demo could not start: {e.Message}");
+            runtime.Log.RemoveSink(logFile);
+            return 1;
+        }
+        if (options.AdsConfig is { } url && !AdsHosting.UseConfig(runtime, url))
+        {
+            runtime.Log.RemoveSink(logFile);
+            return CommandLine.UsageExitCode;
+        }
 
         var stats = new FrameStats();
         void StartGame() => GameStart.Start(runtime, options);
@@ -80,6 +131,9 @@ internal static class Launcher
             runtime.Log.Error($"Blockhold stopped: {e}");
             code = 1;
         }
+        // the last change of a setting may still wait for its write
+        runtime.Service<Preferences>().Save();
+        demo?.Dispose();
 
         if (options.Report is { } reportPath)
         {

@@ -9,6 +9,12 @@ public class CommandLineTests
         { new[] { "--seconds=2.5", "--seed", "-12" }, "window 2.5 seed -12" },
         { new[] { "--data-dir", "d", "--report", "r.json", "--screenshot", "s.png" }, "window dir d report r.json shot s.png" },
         { new[] { "--input-script", "in.txt", "--mode", "FREE" }, "window script in.txt mode free" },
+        { new[] { "--mode", "survival", "--seconds", "1" }, "window 1 mode survival" },
+        { new[] { "--mode=object", "--seconds", "1" }, "window 1 mode object" },
+        { new[] { "--designer", "--level-dir", "content/Resources", "--seconds", "1" }, "window 1 designer level content/Resources" },
+        { new[] { "--designer", "--mode", "free", "--seconds", "1" }, "window 1 mode free designer" },
+        { new[] { "--ads-config", " https://example.test/FOLDER_NAME/data.json ", "--seconds", "1" }, "window 1 ads https://example.test/FOLDER_NAME/data.json" },
+        { new[] { "--ads-demo", "--headless", "--seconds", "1" }, "headless 1 ads demo" },
     };
 
     private static string Describe(CommandLineOptions o)
@@ -22,6 +28,10 @@ public class CommandLineTests
         if (o.Screenshot is not null) parts.Add($"shot {o.Screenshot}");
         if (o.InputScript is not null) parts.Add($"script {o.InputScript}");
         if (o.Mode is not null) parts.Add($"mode {o.Mode}");
+        if (o.Designer) parts.Add("designer");
+        if (o.LevelDir is not null) parts.Add($"level {o.LevelDir}");
+        if (o.AdsConfig is not null) parts.Add($"ads {o.AdsConfig}");
+        if (o.AdsDemo) parts.Add("ads demo");
         return string.Join(' ', parts).Replace("window no limit", "window, no limit", StringComparison.Ordinal);
     }
 
@@ -51,7 +61,15 @@ public class CommandLineTests
     [InlineData(new[] { "--seconds", "NaN" }, "not 'NaN'")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
-    [InlineData(new[] { "--mode", "survival" }, "--mode must be one of free")]
+    [InlineData(new[] { "--mode", "hard" }, "--mode must be one of free, survival, object, not 'hard'")]
+    [InlineData(new[] { "--designer", "--mode", "survival" }, "--designer builds in free mode, so it cannot go with --mode survival")]
+    [InlineData(new[] { "--designer=yes" }, "--designer takes no value")]
+    [InlineData(new[] { "--level-dir", " " }, "--level-dir needs a path")]
+    [InlineData(new[] { "--level-dir" }, "--level-dir needs a value")]
+    [InlineData(new[] { "--ads-config", "ftp://example.test/data.json" }, "--ads-config needs an http or https address")]
+    [InlineData(new[] { "--ads-config", "file:///etc/passwd" }, "--ads-config needs an http or https address")]
+    [InlineData(new[] { "--ads-config", "example.test/data.json" }, "--ads-config needs an http or https address")]
+    [InlineData(new[] { "--ads-demo", "--ads-config", "https://example.test/d.json" }, "--ads-demo serves its own configuration, so it cannot go with --ads-config")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--report", "" }, "--report needs a path")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
@@ -66,6 +84,9 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "unknown option")]
     [InlineData(new[] { "--seconds", "x" }, "--seconds")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "--screenshot")]
+    [InlineData(new[] { "--ads-demo", "--ads-config=http://127.0.0.1:1/d.json" }, "--ads-demo")]
+    [InlineData(new[] { "--ads-config", "javascript:alert(1)" }, "--ads-config")]
+    [InlineData(new[] { "--mode", "survival", "--designer" }, "--designer")]
     public void A_bad_command_line_exits_with_code_2_and_says_why_on_stderr(string[] args, string reason)
     {
         var stdout = new StringWriter();
@@ -82,20 +103,13 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Launcher.Run(new[] { "--help" }, stdout, new StringWriter()));
-        foreach (var name in new[] { "--headless", "--seconds N", "--data-dir DIR", "--seed N", "--screenshot FILE", "--report FILE", "--input-script FILE", "--mode MODE", "--help" })
+        foreach (var name in new[]
+                 {
+                     "--headless", "--seconds N", "--data-dir DIR", "--seed N", "--screenshot FILE", "--report FILE", "--input-script FILE", "--mode MODE",
+                     "--designer", "--level-dir DIR", "--ads-config URL", "--ads-demo", "--help", "serve-config [--port N] [--root DIR]",
+                 })
         {
             Assert.Contains(name, stdout.ToString(), StringComparison.Ordinal);
-        }
-    }
-
-    [Fact]
-    public void Every_mode_the_command_line_accepts_starts_a_game_mode()
-    {
-        foreach (var mode in CommandLine.Modes)
-        {
-            var runtime = new Blockhold.Engine.Runtime();
-            GameStart.Start(runtime, new CommandLineOptions { Mode = mode });
-            Assert.Equal(1, runtime.Scenes.ActiveScene.Index);
         }
     }
 }

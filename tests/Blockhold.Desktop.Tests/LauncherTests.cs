@@ -47,7 +47,7 @@ public sealed class LauncherTests : IDisposable
         string report = Path.Combine(folder, "out", "r.json");
         string script = Path.Combine(folder, "click.txt");
         File.WriteAllText(script, "0.25 down MouseLeft\n0.25 up MouseLeft\n");
-        var (code, stderr) = Run("--headless", "--seconds", "0.5", "--seed", "7", "--input-script", script, "--report", report, "--data-dir", folder);
+        var (code, stderr) = Run("--headless", "--mode", "free", "--seconds", "0.5", "--seed", "7", "--input-script", script, "--report", report, "--data-dir", folder);
         Assert.True(code == 0, stderr);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -58,5 +58,78 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(845, root.GetProperty("chunks").GetInt32()); // the game scene was started and built its world
         Assert.False(root.TryGetProperty("renderMsMean", out _), "nothing is drawn headless, so there is no render time to report");
         Assert.True(File.Exists(Path.Combine(folder, Launcher.LogFileName)), "the log goes to blockhold.log in the data folder");
+    }
+
+    private static JsonElement Report(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    [Fact]
+    public void The_designer_saves_an_edited_chunk_into_the_level_folder_and_the_next_start_reads_it_from_there()
+    {
+        string level = Path.Combine(folder, "level", "Resources");
+        string data = Path.Combine(folder, "data");
+        string script = Path.Combine(folder, "build.txt");
+        // the world is built after 846 frames (14.1 s); then look down at the land and place a block
+        File.WriteAllText(script, "15.0 move 0 300\n15.5 down MouseRight\n15.6 up MouseRight\n");
+        string first = Path.Combine(folder, "first.json");
+        var (code, stderr) = Run("--headless", "--designer", "--level-dir", level, "--data-dir", data, "--seconds", "20", "--input-script", script, "--report", first);
+        Assert.True(code == 0, stderr);
+        Assert.True(Report(first).GetProperty("chunkSaves").GetInt32() >= 1, "the placed block's chunk is saved at its next save tick");
+        var saved = Directory.GetFiles(level, "Chunk_*.bytes");
+        Assert.True(saved.Length == 1, "the edited chunk is saved into the level folder, made for the run");
+        Assert.False(Directory.Exists(Path.Combine(data, "Resources")) && Directory.EnumerateFiles(Path.Combine(data, "Resources")).Any(),
+            "with a level folder nothing is saved under the data folder");
+
+        string second = Path.Combine(folder, "second.json");
+        (code, stderr) = Run("--headless", "--designer", "--level-dir", level, "--data-dir", data, "--seconds", "0.1", "--report", second);
+        Assert.True(code == 0, stderr);
+        Assert.True(Report(second).GetProperty("chunkFilesLoaded").GetInt32() == 1, "the next start reads the edited chunk from the level folder");
+
+        string plain = Path.Combine(folder, "plain.json");
+        (code, stderr) = Run("--headless", "--mode", "free", "--data-dir", data, "--seconds", "0.1", "--report", plain);
+        Assert.True(code == 0, stderr);
+        Assert.True(Report(plain).GetProperty("chunkFilesLoaded").GetInt32() == 0, "without --level-dir the level folder is not read");
+    }
+
+    [Fact]
+    public void A_broken_chunk_file_in_the_level_folder_is_refused_once_and_kept_aside()
+    {
+        string level = Path.Combine(folder, "level");
+        Directory.CreateDirectory(level);
+        File.WriteAllText(Path.Combine(level, "Chunk_0_10_0_10_6.bytes"), "not a chunk");
+        string report = Path.Combine(folder, "r.json");
+        var (code, stderr) = Run("--headless", "--designer", "--level-dir", level, "--data-dir", Path.Combine(folder, "data"), "--seconds", "0.1", "--report", report);
+        Assert.True(code == 0, stderr);
+        // the level folder is both the saved and the shipped chunks: one refusal, not one per source
+        Assert.Equal(1, Report(report).GetProperty("chunkFilesRefused").GetInt32());
+        Assert.True(File.Exists(Path.Combine(level, "Chunk_0_10_0_10_6.bytes.corrupt")), "the refused file is kept, renamed so no save overwrites it");
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("file/below")]
+    public void A_level_folder_that_cannot_be_made_exits_with_code_2_before_the_run(string relative)
+    {
+        File.WriteAllText(Path.Combine(folder, "file"), "not a folder");
+        string level = Path.Combine(folder, relative);
+        var (code, stderr) = Run("--headless", "--seconds", "0.1", "--level-dir", level, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains($"--level-dir {level} is not a folder", stderr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")), "a refused command line starts nothing, not even the data folder");
+    }
+
+    [Fact]
+    public void The_advert_demo_serves_the_sample_configuration_for_the_run_and_stops_with_it()
+    {
+        var (code, stderr) = Run("--headless", "--ads-demo", "--seconds", "0.1", "--data-dir", folder);
+        Assert.True(code == 0, stderr);
+        string log = File.ReadAllText(Path.Combine(folder, Launcher.LogFileName));
+        var line = log.Split('\n').SingleOrDefault(l => l.StartsWith("Advert configuration: ", StringComparison.Ordinal));
+        Assert.True(line is not null, "the run points the adverts at the demo server: " + log);
+        var address = new Uri(line!["Advert configuration: ".Length..].Trim());
+        Assert.Equal("127.0.0.1", address.Host);
+        Assert.Equal("/FOLDER_NAME/data.json", address.AbsolutePath);
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        Assert.ThrowsAny<HttpRequestException>(() => http.Send(new HttpRequestMessage(HttpMethod.Get, address)));
     }
 }
