@@ -10,4 +10,7 @@ public sealed class PlayTimes : DataAsset
 {
     public double modeChosenAt = double.NaN;
     public double restartAt = double.NaN;
+
+    /// <summary>Seconds from the last mode button to a playable game; a restart keeps it, the next choice replaces it.</summary>
+    public double menuToPlayable = double.NaN;
 }
