@@ -8,6 +8,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Ads;
 using Blockhold.Game.AI;
+using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Player;
@@ -25,9 +26,14 @@ namespace Blockhold.Game.Tests.GameFlow;
 /// </summary>
 internal sealed class FlowFixture
 {
-    public FlowFixture(GameMode mode = GameMode.FreeBuild, int startScene = 1)
+    private readonly float? hourDuration;
+
+    /// <param name="hourDuration">With a value, scene 1 also has the day and night clock (hours of that many seconds) and the game's enemy spawner.</param>
+    public FlowFixture(GameMode mode = GameMode.FreeBuild, int startScene = 1, float? hourDuration = null, float step = 1f / 60f)
     {
         ResetStatics();
+        this.hourDuration = hourDuration;
+        Host = new HeadlessHost(seed: 3, step: step);
         Host.Runtime.Input.AddSource(Keys);
         Host.Runtime.Assets.Get<GameModeData>().Value = mode;
         Host.Runtime.Scenes.Register(0, MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene));
@@ -36,7 +42,7 @@ internal sealed class FlowFixture
         Host.StepFrame();
     }
 
-    public HeadlessHost Host { get; } = new(seed: 3);
+    public HeadlessHost Host { get; }
 
     public KeyTaps Keys { get; } = new();
 
@@ -90,6 +96,7 @@ internal sealed class FlowFixture
         public required UiText NotificationText { get; init; }
         public required UIButton CloseNotification { get; init; }
         public required TruckHealth Truck { get; init; }
+        public Transform? Enemies { get; init; }
         public int GameOverShows { get; set; }
     }
 
@@ -127,6 +134,14 @@ internal sealed class FlowFixture
         var health = player.AddComponent<PlayerHealth>();
 
         var flow = GameFlowBuilder.Build(scene, new GameFlowBuilder.Buttons(root, gameOver.First, gameOver.Second, pause.First, pause.Second, pauseButton), player);
+        Transform? enemies = null;
+        if (hourDuration is { } hour)
+        {
+            enemies = new SceneObject("Entities", scene).Transform;
+            var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
+            clock.hourDuration = hour;
+            EnemySpawnSetup.Create(scene, clock, enemies, Vector3.Zero, (_, _) => 0);
+        }
         var game = new GameScene
         {
             Scene = scene,
@@ -140,6 +155,7 @@ internal sealed class FlowFixture
             NotificationText = text,
             CloseNotification = close,
             Truck = flow.Truck.Root.GetComponent<TruckHealth>()!,
+            Enemies = enemies,
         };
         gameOver.Panel.OnShow.AddListener(() => game.GameOverShows++);
         Game = game;
