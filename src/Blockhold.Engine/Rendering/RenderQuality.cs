@@ -16,7 +16,7 @@ public sealed class RenderQuality
     private const float FogMargin = 0.95f;
 
     /// <summary>Short view, half resolution: for slow machines.</summary>
-    public static readonly RenderQuality Low = new("Low", viewDistance: 72f, resolutionScale: 0.5f, AntiAliasing.None);
+    public static readonly RenderQuality Low = new("Low", viewDistance: 48f, resolutionScale: 0.5f, AntiAliasing.None);
 
     /// <summary>The scenes' own view and fog at the window's resolution: the level a first run uses.</summary>
     public static readonly RenderQuality Medium = new("Medium", viewDistance: 220f, resolutionScale: 1f, AntiAliasing.None);

@@ -15,6 +15,11 @@ namespace Blockhold.Game.UI;
 /// <see cref="SettingsStore"/>; the interface's size follows its slider when the slider is let go, so the
 /// slider does not grow and shrink under the pointer while it is dragged.
 /// <para>
+/// The field of view is the player's view at the setting's own degrees; a camera built with another angle than
+/// the first-run 70° (the main menu's framed shot) keeps its difference from it, so the menu looks as it was made
+/// until the player widens or narrows the view.
+/// </para>
+/// <para>
 /// A key is rebound by clicking its row and pressing the new key; Esc, or a second click on the row, leaves it
 /// as it was. While the panel is open the pointer is free; closing it puts the lock back as it was.
 /// </para>
@@ -43,6 +48,7 @@ public sealed class SettingsDesktop : Component
     private bool lockedBeforeOpen;
     private bool open;
     private readonly List<(SettingsKeyRow row, Action click)> rowClicks = new();
+    private readonly Dictionary<Camera, float> builtFieldOfView = new();
 
     /// <summary>True while the panel is shown.</summary>
     public bool IsOpen => open;
@@ -164,8 +170,20 @@ public sealed class SettingsDesktop : Component
     /// <summary>Every camera of the scene, the ones switched off too (the orbit view waits switched off).</summary>
     private void ApplyFieldOfView(float degrees)
     {
-        foreach (var camera in Runtime.FindAll<Camera>(includeInactive: true)) camera.FieldOfView = degrees;
+        foreach (var camera in Runtime.FindAll<Camera>(includeInactive: true))
+        {
+            // the angle a camera was built with is what it shows at the first-run setting
+            if (!builtFieldOfView.TryGetValue(camera, out float built))
+            {
+                built = camera.FieldOfView;
+                builtFieldOfView[camera] = built;
+            }
+            camera.FieldOfView = Math.Clamp(built + degrees - SettingsStore.DefaultFieldOfView, MinCameraFieldOfView, MaxCameraFieldOfView);
+        }
     }
+
+    private const float MinCameraFieldOfView = 20f;
+    private const float MaxCameraFieldOfView = 120f;
 
     // ---- keys ----
 

@@ -28,10 +28,10 @@ public class RenderQualityTests
         // the game scene's own fog ends inside Medium's view: nothing changes but the cut past the fog
         { "Medium", 400, 90, 200, 220, 90, 200 },
         { "High", 400, 90, 200, 400, 90, 200 },
-        // Low draws in to 72 and its fog with it, ending a little before the cut, in the same proportions
-        { "Low", 400, 90, 200, 72, 90 * 0.342f, 68.4f },
+        // Low draws in to 48 and its fog with it, ending a little before the cut, in the same proportions
+        { "Low", 400, 90, 200, 48, 90 * 0.228f, 45.6f },
         // a camera that already stops short keeps its own far clip and the fog inside it
-        { "Low", 50, 20, 40, 50, 20, 40 },
+        { "Low", 40, 20, 30, 40, 20, 30 },
         // fog reaching past a short camera is drawn in to that camera
         { "Medium", 100, 60, 300, 100, 19, 95 },
     };

@@ -20,8 +20,8 @@ public sealed class SettingsPanelTests : IDisposable
     public void Dispose() => Directory.Delete(dataFolder, recursive: true);
 
     /// <summary>
-    /// One run of the game on the test's data folder: a scene with a camera, a switched-off second camera, and
-    /// the settings panel on a canvas with the UI manager, stepped through its first frame.
+    /// One run of the game on the test's data folder: a scene with a camera, a switched-off second camera built
+    /// at 60°, and the settings panel on a canvas with the UI manager, stepped through its first frame.
     /// </summary>
     private sealed class Run
     {
@@ -36,6 +36,7 @@ public sealed class SettingsPanelTests : IDisposable
                 Camera = new SceneObject("Camera", scene).AddComponent<Camera>();
                 var orbit = new SceneObject("OrbitCamera", scene);
                 SwitchedOffCamera = orbit.AddComponent<Camera>();
+                SwitchedOffCamera.FieldOfView = 60;
                 orbit.SetActive(false);
                 var canvas = UiFactory.CreateCanvas("Canvas", scene);
                 canvas.AddComponent<AudioSource>();
@@ -89,15 +90,16 @@ public sealed class SettingsPanelTests : IDisposable
         public Applied Settings() => new(Quality.Name, Host.Runtime.Audio.ListenerVolume, Input.MouseSensitivity, Input.InvertY,
             Camera.FieldOfView, SwitchedOffCamera.FieldOfView, Display.Fullscreen, Display.VSync, UiScale);
 
-        /// <summary>What the panel's own widgets show, in the same order.</summary>
+        /// <summary>What the panel's own widgets show, in the same order (the second camera, built 10° narrower, at the slider's angle less 10).</summary>
         public Applied Shown() => new(Panel.Graphics.Options[Panel.Graphics.Value], Panel.Volume.Value, Panel.Sensitivity.Value,
-            Panel.InvertY.IsOn, Panel.FieldOfView.Value, Panel.FieldOfView.Value, Panel.Fullscreen.IsOn, Panel.VSync.IsOn, Panel.UiScale.Value);
+            Panel.InvertY.IsOn, Panel.FieldOfView.Value, Panel.FieldOfView.Value - 10, Panel.Fullscreen.IsOn, Panel.VSync.IsOn, Panel.UiScale.Value);
     }
 
     public sealed record Applied(string Graphics, float Volume, float Sensitivity, bool InvertY, float FieldOfView, float SwitchedOffFieldOfView,
         bool Fullscreen, bool VSync, float UiScale);
 
-    private static readonly Applied firstRun = new("Medium", 1f, 0.1f, false, 70f, 70f, false, true, 1f);
+    // a camera built at another angle than 70° keeps its difference from the setting
+    private static readonly Applied firstRun = new("Medium", 1f, 0.1f, false, 70f, 60f, false, true, 1f);
 
     public static TheoryData<string, string?, Applied, int> StoredFiles => new()
     {
@@ -106,7 +108,7 @@ public sealed class SettingsPanelTests : IDisposable
             "every value chosen",
             """{ "ints": { "GraphicsKey": 0, "InvertYKey": 1, "FullscreenKey": 1, "VSyncKey": 0 },""" +
             """ "floats": { "VolumeKey": 0, "MouseSensitivityKey": 0.3, "FieldOfViewKey": 90, "UiScaleKey": 1.5 } }""",
-            new("Low", 0f, 0.3f, true, 90f, 90f, true, false, 1.5f), 0
+            new("Low", 0f, 0.3f, true, 90f, 80f, true, false, 1.5f), 0
         },
         {
             "every value out of its range",
@@ -151,7 +153,7 @@ public sealed class SettingsPanelTests : IDisposable
         panel.VSync.GetComponent<UiButton>()!.Click();
         panel.UiScale.Value = 1.25f;
         run.Host.StepFrame();
-        var chosen = new Applied("Low", 0f, 0.25f, true, 95f, 95f, true, false, 1.25f);
+        var chosen = new Applied("Low", 0f, 0.25f, true, 95f, 85f, true, false, 1.25f);
         Assert.Equal(chosen, run.Settings());
         Assert.Equal((0.25f, 1, 95f, 1, 0, 1.25f), (run.Prefs.GetFloat("MouseSensitivityKey"), run.Prefs.GetInt("InvertYKey"),
             run.Prefs.GetFloat("FieldOfViewKey"), run.Prefs.GetInt("FullscreenKey"), run.Prefs.GetInt("VSyncKey"), run.Prefs.GetFloat("UiScaleKey")));

@@ -31,6 +31,9 @@ public static class SettingsPanelBuilder
     private const float KeysX = 850;
     private const float KeyButtonX = 1190;
 
+    // a little more solid than the HUD's panels: a large panel over a busy menu must still read cleanly
+    private static readonly Color Back = new(0.06f, 0.07f, 0.09f, 0.96f);
+
     // the empty part of a slider, light enough to read against the panel
     private static readonly Color Track = new(0.22f, 0.24f, 0.29f);
 
@@ -42,7 +45,7 @@ public static class SettingsPanelBuilder
     /// <summary>Builds the panel under <paramref name="canvas"/> (a canvas's transform, or a full-canvas rectangle).</summary>
     public static Parts Build(Transform canvas)
     {
-        var back = UiFactory.CreateImage(canvas, PanelName, HudStyle.PanelBack, size: PanelSize);
+        var back = UiFactory.CreateImage(canvas, PanelName, Back, size: PanelSize);
         var edge = UiFactory.CreateImage(back.Transform, "Edge", HudStyle.PanelEdge);
         edge.Style = UiImageStyle.Outline;
         edge.OutlineThickness = 2;
