@@ -82,12 +82,14 @@ public sealed class LauncherTests : IDisposable
         string second = Path.Combine(folder, "second.json");
         (code, stderr) = Run("--headless", "--designer", "--level-dir", level, "--data-dir", data, "--seconds", "0.1", "--report", second);
         Assert.True(code == 0, stderr);
-        Assert.True(Report(second).GetProperty("chunkFilesLoaded").GetInt32() == 1, "the next start reads the edited chunk from the level folder");
+        Assert.True(Report(second).GetProperty("chunkFilesLoaded").GetInt32() == 1,
+            "the next start reads the edited chunk from the level folder, and nothing of the shipped level beside it");
 
+        int shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Resources"), "Chunk_*.bytes").Length;
         string plain = Path.Combine(folder, "plain.json");
         (code, stderr) = Run("--headless", "--mode", "free", "--data-dir", data, "--seconds", "0.1", "--report", plain);
         Assert.True(code == 0, stderr);
-        Assert.True(Report(plain).GetProperty("chunkFilesLoaded").GetInt32() == 0, "without --level-dir the level folder is not read");
+        Assert.True(Report(plain).GetProperty("chunkFilesLoaded").GetInt32() == shipped, "without --level-dir the shipped level is read and the level folder is not");
     }
 
     [Fact]
