@@ -227,7 +227,7 @@ public static class AdsSceneBuilder
         icon.RaycastTarget = false;
         icon.RectTransform.Stretch(8);
 
-        var text = UiFactory.CreateText(tile.Transform, "Label", label, 28, HudStyle.Text);
+        var text = UiFactory.CreateText(tile.Transform, "Label", label, 26, HudStyle.Text);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(size.X, 34));
         var hint = UiFactory.CreateText(tile.Transform, "Hint", "watch a video", 20, HudStyle.TextDim);
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(size.X, 24));
