@@ -30,7 +30,7 @@ public static class VehicleBuilder
     {
         var built = Vehicle(scene, TruckName, at, yaw, area,
             size: new Vector3(2.3f, 2.36f, 4.5f), center: new Vector3(0, 1.18f, 0.05f),
-            blocker: new Vector3(2.2f, 2.3f, 4.0f), getOut: new Vector3(-2.0f, 0.3f, 0.4f),
+            blocker: new Vector3(2.2f, 2.3f, 4.0f), getOut: new Vector3(-2.4f, 0.3f, 0.2f),
             VehicleModels.Truck);
         var c = built.Controller;
         c.maxSpeed = 14f;
@@ -46,7 +46,7 @@ public static class VehicleBuilder
     {
         var built = Vehicle(scene, BuggyName, at, yaw, area,
             size: new Vector3(2.6f, 2.0f, 3.9f), center: new Vector3(0, 1.0f, 0.05f),
-            blocker: new Vector3(2.4f, 1.9f, 3.5f), getOut: new Vector3(-2.1f, 0.3f, 0),
+            blocker: new Vector3(2.4f, 1.9f, 3.5f), getOut: new Vector3(-2.5f, 0.3f, 0),
             VehicleModels.Buggy);
         var c = built.Controller;
         c.maxSpeed = 19f;
