@@ -3,6 +3,7 @@ using Blockhold.Engine;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Content.Ads;
 using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Hud;
 using Blockhold.Game.GameFlow;
@@ -64,6 +65,7 @@ public static class GameScene
             var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
             clock.timeUntilChangeText = CountdownText(hud.Canvas.Transform);
             enemiesClock = clock;
+            AdsSceneBuilder.Build(scene, hud, scene.Runtime.Assets.Get<GameItems>(), clock);
         }
         new SceneObject("AudioManager", scene).AddComponent<AudioManager>();
 
