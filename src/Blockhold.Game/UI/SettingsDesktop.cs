@@ -258,6 +258,8 @@ public sealed class SettingsDesktop : Component
         if (!open) lockedBeforeOpen = Input.PointerLocked;
         open = true;
         Input.PointerLocked = false;
+        // over whatever else its canvas holds, the texts added after it included
+        Transform.SetAsLastSibling();
     }
 
     private void Closed()

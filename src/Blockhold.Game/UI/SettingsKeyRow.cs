@@ -1,5 +1,6 @@
 using System.Text;
 using Blockhold.Engine.Input;
+using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 
@@ -16,12 +17,19 @@ public sealed class SettingsKeyRow : Component
     /// <summary>The text on the button: the key's name, or <see cref="WaitingText"/> while waiting.</summary>
     public UiText? keyText;
 
+    public Color normalColor = new(0.24f, 0.26f, 0.31f);
+
+    /// <summary>The button's colour while it waits for a key, so the row being rebound stands out.</summary>
+    public Color waitingColor = new(0.20f, 0.44f, 0.80f);
+
     public UiButton? Button => GetComponent<UiButton>();
 
     /// <summary>Shows a key, or the wait for one.</summary>
     public void Show(Key key, bool waiting)
     {
         if (keyText is not null) keyText.Text = waiting ? WaitingText : DisplayName(key);
+        var image = GetComponent<UiImage>();
+        if (image is not null) image.Color = waiting ? waitingColor : normalColor;
     }
 
     /// <summary>A key's name as the player reads it: "Left Shift", "Page Up", "1".</summary>

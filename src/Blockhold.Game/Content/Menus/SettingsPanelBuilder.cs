@@ -205,6 +205,8 @@ public static class SettingsPanelBuilder
         var row = button.AddComponent<SettingsKeyRow>();
         row.action = action;
         row.keyText = button.GetComponentInChildren<UiText>();
+        row.normalColor = HudStyle.ButtonQuiet;
+        row.waitingColor = HudStyle.Button;
         return row;
     }
 
