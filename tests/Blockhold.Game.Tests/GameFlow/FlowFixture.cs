@@ -92,6 +92,7 @@ internal sealed class FlowFixture
         public required MenuPanels.Dialog GameOver { get; init; }
         public required MenuPanels.Dialog Pause { get; init; }
         public required UIButton PauseButton { get; init; }
+        public required SceneObject Crosshair { get; init; }
         public required UIElement Notification { get; init; }
         public required UiText NotificationText { get; init; }
         public required UIButton CloseNotification { get; init; }
@@ -117,6 +118,7 @@ internal sealed class FlowFixture
         var gameOver = MenuPanels.GameOverPanel(root);
         var pause = MenuPanels.PausePanel(root);
         var pauseButton = MenuPanels.PauseButton(root);
+        var crosshair = UiFactory.CreateRect(root, "Crosshair").SceneObject;
 
         var notice = UiFactory.CreateImage(root, "Notification", Color.Gray, size: new Vector2(900, 120));
         var element = notice.AddComponent<UIElement>();
@@ -151,6 +153,7 @@ internal sealed class FlowFixture
             GameOver = gameOver,
             Pause = pause,
             PauseButton = pauseButton,
+            Crosshair = crosshair,
             Notification = element,
             NotificationText = text,
             CloseNotification = close,

@@ -35,6 +35,10 @@ public sealed class GameModeTests : IDisposable
         Assert.True(flow.Truck.Controller.canControl && !flow.Buggy.Controller.canControl);
         Assert.True(flow.GetInButton.SceneObject.ActiveSelf, "the button is there to get out");
         Assert.Equal("Car Health 100/100", flow.TruckBar.Text.Text);
+        f.Host.StepFrame();
+        Assert.False(f.Game.Crosshair.ActiveSelf, "nothing to aim at from the vehicle view");
+        flow.Drive.GetOutVehicle();
+        Assert.True(f.Game.Crosshair.ActiveSelf, "on foot the crosshair is back");
     }
 
     [Fact]

@@ -14,7 +14,8 @@ namespace Blockhold.Game.Content.Menus;
 /// <summary>
 /// Adds the game flow to the game scene: the mode handler with its three modes, the game-state observer, the
 /// game-over and pause components bound to the HUD's buttons (and Esc), the truck and the buggy with the chase
-/// view, the get-in button with F, the player's seat switching, and the truck's health bar. Call it after the
+/// view (which hides the HUD's "Crosshair" objects while it is on), the get-in button with F, the player's seat
+/// switching, and the truck's health bar. Call it after the
 /// HUD and the player are built and before the world's first frame; the vehicles join the world's objects
 /// that are lifted onto the terrain.
 /// </summary>
@@ -79,6 +80,11 @@ public static class GameFlowBuilder
         // over any other view that might still be on while driving
         camera.Depth = 2;
         var chase = carCameraObject.AddComponent<ChaseCamera>();
+        var hide = carCameraObject.AddComponent<HideWhileActive>();
+        foreach (var o in buttons.Canvas.SceneObject.Scene.AllObjects())
+        {
+            if (o.Name == "Crosshair" && IsUnder(o.Transform, buttons.Canvas)) hide.objects.Add(o);
+        }
         carCameraObject.SetActive(false);
 
         var getIn = MenuPanels.GetInButton(buttons.Canvas);
@@ -142,4 +148,13 @@ public static class GameFlowBuilder
     }
 
     private static UiButton Widget(UIButton button) => button.GetComponent<UiButton>()!;
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == root) return true;
+        }
+        return false;
+    }
 }
