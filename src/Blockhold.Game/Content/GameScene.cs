@@ -9,6 +9,7 @@ using Blockhold.Game.Content.Hud;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Player;
 using Blockhold.Game.Content.Items;
+using Blockhold.Game.Content.Menus;
 using Blockhold.Game.UI;
 using Blockhold.Game.World;
 
@@ -35,6 +36,8 @@ public static class GameScene
 
         bool designer = scene.Runtime.Assets.Get<GameStartOptions>().designer;
         TimeOfDayManager? enemiesClock = null;
+        Hud.Hud? gameHud = null;
+        PlayerBuilder.Parts? playerParts = null;
         SceneObject player;
         if (designer)
         {
@@ -56,6 +59,8 @@ public static class GameScene
             PlayerBuilder.BuildSafetyVolume(scene);
 
             var hud = HudBuilder.Build(scene, scene.Runtime.Assets.Get<GameItems>());
+            gameHud = hud;
+            playerParts = parts;
             parts.Health.playerHealthBar = hud.HealthBar;
             parts.Health.healthText = hud.HealthText;
             hud.ItemBar.blockInteraction = parts.Interaction;
@@ -92,6 +97,8 @@ public static class GameScene
         world.loadingBar = bar;
         world.entities = entities;
         if (!designer) world.activeObjects.Add(player);
+        // vehicles, the truck to defend, the modes, pause and game over
+        if (gameHud is not null && playerParts is not null) GameFlowBuilder.Build(scene, gameHud, playerParts.Player, world);
     }
 
     // the player starts facing the lowest ground around the start, so the first view is of the land, not a hillside

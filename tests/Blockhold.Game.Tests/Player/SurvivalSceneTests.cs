@@ -10,10 +10,13 @@ public class SurvivalSceneTests
     {
         using var s = new PlayerScene(mode: GameMode.Survival, step: 1f / 30f);
         var clock = s.Find<TimeOfDayManager>();
+        // a player who stands still all night would die and stop the clock; this one only counts the hits
+        var health = s.Find<Game.Player.PlayerHealth>();
+        health.maxHeath = 100_000;
+        health.TakeDamage(-100_000);
         var data = s.Host.Runtime.Assets.Get<TimeOfDayData>();
         Assert.True(s.Host.RunUntil(() => data.Value == DayTime.Night, 30 * 130), "night falls");
         Assert.True(s.Host.RunUntil(() => s.Host.Runtime.FindAll<EnemyHealth>().Count >= 2, 30 * 40), "enemies spawn at night");
-        var health = s.Find<Game.Player.PlayerHealth>();
         Assert.True(s.Host.RunUntil(() => health.CurrentHealth < health.maxHeath, 30 * 90), "enemies reach the player and hit");
         Assert.True(s.Host.RunUntil(() => data.Value == DayTime.Day, 30 * 140), "day breaks");
         s.Host.StepFrames(10);
