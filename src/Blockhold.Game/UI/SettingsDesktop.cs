@@ -21,7 +21,8 @@ namespace Blockhold.Game.UI;
 /// </para>
 /// <para>
 /// A key is rebound by clicking its row and pressing the new key; Esc, or a second click on the row, leaves it
-/// as it was. While the panel is open the pointer is free; closing it puts the lock back as it was.
+/// as it was. While the panel is open the pointer is free and the backdrop covers the rest of the canvas; closing
+/// it puts the lock back as it was.
 /// </para>
 /// </summary>
 public sealed class SettingsDesktop : Component
@@ -41,6 +42,12 @@ public sealed class SettingsDesktop : Component
     public UiText? keyHint;
 
     public string keyHintText = "Click a key, then press the new one";
+
+    /// <summary>
+    /// A dimmed cover over the whole canvas, behind the panel, switched on while the panel is shown: what lies
+    /// behind fades back and takes no clicks.
+    /// </summary>
+    public SceneObject? backdrop;
 
     private UIElement? panel;
     private SettingsKeyRow? waiting;
@@ -258,7 +265,12 @@ public sealed class SettingsDesktop : Component
         if (!open) lockedBeforeOpen = Input.PointerLocked;
         open = true;
         Input.PointerLocked = false;
-        // over whatever else its canvas holds, the texts added after it included
+        // over whatever else its canvas holds, the texts added after it included, with the backdrop right under it
+        if (backdrop is not null && !backdrop.IsRemoved)
+        {
+            backdrop.SetActive(true);
+            backdrop.Transform.SetAsLastSibling();
+        }
         Transform.SetAsLastSibling();
     }
 
@@ -267,5 +279,6 @@ public sealed class SettingsDesktop : Component
         StopWaiting();
         if (open) Input.PointerLocked = lockedBeforeOpen;
         open = false;
+        if (backdrop is not null && !backdrop.IsRemoved) backdrop.SetActive(false);
     }
 }

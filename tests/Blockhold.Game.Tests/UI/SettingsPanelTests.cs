@@ -183,15 +183,21 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_shown_panel_takes_clicks_frees_the_pointer_and_its_close_button_puts_the_lock_back()
+    public void The_shown_panel_takes_clicks_frees_the_pointer_covers_what_lies_behind_and_its_close_button_puts_the_lock_back()
     {
         var run = new Run(dataFolder);
         run.Input.PointerLocked = true;
+        var behind = UiFactory.CreateButton(run.Manager.Transform, "Behind", "Behind", Color.Gray, Color.White, size: new Vector2(200, 80));
+        behind.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(10, 10), new Vector2(200, 80));
+        int behindClicks = 0;
+        behind.OnClick.AddListener(() => behindClicks++);
 
         run.Manager.ShowUiElement(SettingsPanelBuilder.PanelName);
         run.Host.RunFor(0.5);
         Assert.False(run.Input.PointerLocked, "an open settings panel frees the pointer");
         Assert.True(run.Panel.Desktop.IsOpen);
+        run.Click(behind);
+        Assert.True(behindClicks == 0, "while the panel is shown, what lies behind it takes no clicks");
 
         run.Click(run.Panel.Graphics);
         Assert.True(run.Panel.Graphics.IsExpanded, "a click opens the graphics list");
@@ -204,6 +210,9 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(run.Panel.Panel.IsHidden);
         Assert.True(run.Input.PointerLocked, "closing the panel locks the pointer again as it was");
         Assert.False(run.Panel.Desktop.IsOpen);
+        run.Input.PointerLocked = false;
+        run.Click(behind);
+        Assert.True(behindClicks == 1, "once the panel is closed, what lay behind it takes clicks again");
     }
 
     [Fact]

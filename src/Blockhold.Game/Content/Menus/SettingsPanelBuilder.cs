@@ -13,7 +13,8 @@ namespace Blockhold.Game.Content.Menus;
 /// Builds the "Settings" panel in the 1920 × 1080 reference space, styled like the HUD: on the left the graphics
 /// level, the volume, the field of view, the interface's size, fullscreen, vertical sync, mouse sensitivity
 /// and inverted look; on the right the keys of the game's actions; a close button at the bottom. The panel waits
-/// hidden off to the left, active, so its settings apply from the scene's first frame; show it by its name.
+/// hidden off to the left, active, so its settings apply from the scene's first frame; show it by its name. While
+/// it is shown a dimmed backdrop covers the rest of the canvas and takes the clicks meant for what lies behind.
 /// The main menu and the game's pause panel build it the same way.
 /// </summary>
 public static class SettingsPanelBuilder
@@ -31,8 +32,11 @@ public static class SettingsPanelBuilder
     private const float KeysX = 850;
     private const float KeyButtonX = 1190;
 
-    // a little more solid than the HUD's panels: a large panel over a busy menu must still read cleanly
-    private static readonly Color Back = new(0.06f, 0.07f, 0.09f, 0.96f);
+    // the HUD's panel colour made solid: a panel this full must read cleanly over a busy menu
+    private static readonly Color Back = new(0.06f, 0.07f, 0.09f, 1f);
+
+    // what lies behind the shown panel, dimmed
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.5f);
 
     // the empty part of a slider, light enough to read against the panel
     private static readonly Color Track = new(0.22f, 0.24f, 0.29f);
@@ -45,6 +49,10 @@ public static class SettingsPanelBuilder
     /// <summary>Builds the panel under <paramref name="canvas"/> (a canvas's transform, or a full-canvas rectangle).</summary>
     public static Parts Build(Transform canvas)
     {
+        var backdrop = UiFactory.CreateImage(canvas, PanelName + "Backdrop", Dim);
+        backdrop.RectTransform.Stretch();
+        backdrop.SceneObject.SetActive(false);
+
         var back = UiFactory.CreateImage(canvas, PanelName, Back, size: PanelSize);
         var edge = UiFactory.CreateImage(back.Transform, "Edge", HudStyle.PanelEdge);
         edge.Style = UiImageStyle.Outline;
@@ -119,6 +127,7 @@ public static class SettingsPanelBuilder
         desktop.keyRows = [.. keyRows];
         desktop.resetKeysButton = resetKeys.GetComponent<UiButton>();
         desktop.keyHint = hint;
+        desktop.backdrop = backdrop.SceneObject;
 
         return new Parts(panel, settings, desktop, close, resetKeys, graphics, volume, fov, uiScale, sensitivity, fullscreen, vsync, invertY, keyRows);
     }
