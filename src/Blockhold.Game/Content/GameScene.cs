@@ -116,14 +116,15 @@ public static class GameScene
         return best;
     }
 
-    // the time until night (or day) at the top of the view, under the centre
+    // the time until night (or day)
     private static UiText CountdownText(Transform canvas)
     {
+        // at the top middle, just under where notifications slide in
         var text = UiFactory.CreateText(canvas, "TimeUntilChange", "", 34, new Color(0.97f, 0.97f, 0.98f), size: new Vector2(640, 52));
         var rt = text.RectTransform;
         rt.AnchorMin = new Vector2(0.5f, 1);
         rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.AnchoredPosition = new Vector2(0, -44);
+        rt.AnchoredPosition = new Vector2(0, -186);
         text.RaycastTarget = false;
         return text;
     }
