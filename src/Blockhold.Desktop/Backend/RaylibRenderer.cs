@@ -90,7 +90,7 @@ internal sealed class RaylibRenderer : IDisposable
         float aspect = width / (float)height;
         var view = quality.ViewFor(camera, settings);
         var viewProjection = camera.ViewMatrix * view.Projection(camera, aspect);
-        DrawSky(settings, viewProjection);
+        DrawSky(settings, camera, width, height);
 
         registry.GatherVisible(Frustum.FromViewProjection(viewProjection), visible);
         CulledLastFrame = registry.LastCulled;
@@ -129,9 +129,21 @@ internal sealed class RaylibRenderer : IDisposable
     /// The sky goes here, behind everything, once a scene gives its render settings a "Sky" material and the
     /// library has that shader; until then the cleared background is the sky.
     /// </summary>
-    private void DrawSky(RenderSettings settings, Matrix4x4 viewProjection)
+    // the sky behind the world: its tint at the horizon, deepening toward the top of the view
+    private static void DrawSky(RenderSettings settings, Camera camera, int width, int height)
     {
-        if (settings.SkyMaterial is null || !shaders.Has("Sky")) return;
+        if (settings.SkyMaterial is not { } sky || !sky.HasColor("_SkyTint")) return;
+        var tint = sky.GetColor("_SkyTint");
+        var deep = new Blockhold.Engine.Rendering.Color(tint.R * 0.45f, tint.G * 0.55f, tint.B * 0.75f, 1f);
+        Raylib.ClearBackground(ToRaylib(tint with { A = 1f }));
+        // where the horizon crosses the view: above the middle when looking down, below it when looking up
+        float down = MathF.Asin(Math.Clamp(-camera.Transform.Forward.Y, -1f, 1f));
+        float half = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float horizon = height * 0.5f - MathF.Tan(down) / half * height * 0.5f;
+        if (horizon <= 0) return;
+        int h = (int)MathF.Min(horizon, height);
+        Raylib.DrawRectangleGradientV(0, 0, width, h, ToRaylib(deep), ToRaylib(tint with { A = 1f }));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Draw(in RenderItem item, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)

@@ -98,7 +98,15 @@ public static class GameScene
         world.entities = entities;
         if (!designer) world.activeObjects.Add(player);
         // vehicles, the truck to defend, the modes, pause and game over
-        if (gameHud is not null && playerParts is not null) GameFlowBuilder.Build(scene, gameHud, playerParts.Player, world);
+        if (gameHud is not null && playerParts is not null)
+        {
+            GameFlowBuilder.Build(scene, gameHud, playerParts.Player, world);
+            // the settings open over the pause panel; built last, on top of the HUD
+            var settings = SettingsPanelBuilder.Build(gameHud.Canvas.Transform);
+            var pause = scene.Runtime.Find<PauseGame>(includeInactive: true);
+            if (pause is not null) pause.settings = settings.Desktop;
+            new SceneObject("TargetFPS", scene).AddComponent<SetTargetFPS>();
+        }
     }
 
     // the player starts facing the lowest ground around the start, so the first view is of the land, not a hillside

@@ -14,6 +14,9 @@ public sealed class PauseGame : Component
 {
     public const string PausePanel = "Pause";
 
+    /// <summary>While its panel is open (or waits for a key to bind), Esc belongs to it, not to pausing.</summary>
+    public SettingsDesktop? settings;
+
     private bool paused;
     private bool lockedBeforePause;
 
@@ -22,6 +25,7 @@ public sealed class PauseGame : Component
     protected override void OnFrameStep()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        if (settings is not null && (settings.IsOpen || settings.IsWaitingForKey)) return;
         if (paused) Pause(false);
         else if (Time.TimeScale > 0) Pause(true);
     }

@@ -1,5 +1,4 @@
 using Blockhold.Engine.Core;
-using Blockhold.Engine.Input;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 
@@ -21,7 +20,7 @@ public sealed class GameUI : Component
 
     protected override void OnFrameStep()
     {
-        if (!Input.GetKeyDown(Key.F) || getInCarButton is null || !getInCarButton.ActiveInHierarchy) return;
+        if (!Input.GetKeyDown(Runtime.Service<UI.KeyBindings>().Get(UI.KeyBindings.Drive)) || getInCarButton is null || !getInCarButton.ActiveInHierarchy) return;
         // a stopped game (pause, game over, the world still building) takes no one in or out
         if (Time.TimeScale <= 0) return;
         getInCarButton.GetComponent<UiButton>()?.Click();

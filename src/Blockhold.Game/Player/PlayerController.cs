@@ -52,8 +52,10 @@ public sealed class PlayerController : Component
             }
             move = new Vector3(input.GetAxis("Horizontal"), 0, input.GetAxis("Vertical"));
             if (move.LengthSquared() > 1) move = Vector3.Normalize(move);
-            jump = input.GetKey(Key.Space);
-            run = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            var keys = Runtime.Service<UI.KeyBindings>();
+            jump = input.GetKey(keys.Get(UI.KeyBindings.Jump));
+            var runKey = keys.Get(UI.KeyBindings.Run);
+            run = input.GetKey(runKey) || (runKey == Key.LeftShift && input.GetKey(Key.RightShift));
         }
         Transform.Rotation = Rotations.FromEuler(0, yaw, 0);
         if (head is not null) head.LocalRotation = Rotations.FromEuler(pitch, 0, 0);

@@ -1,4 +1,3 @@
-using Blockhold.Engine.Input;
 using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Game.Player;
@@ -19,7 +18,7 @@ public sealed class ViewToggle : Component
 
     protected override void OnFrameStep()
     {
-        if (Input.GetKeyDown(Key.V)) Toggle();
+        if (Input.GetKeyDown(Runtime.Service<UI.KeyBindings>().Get(UI.KeyBindings.View))) Toggle();
     }
 
     public void Toggle()

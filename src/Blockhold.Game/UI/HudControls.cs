@@ -48,7 +48,7 @@ public sealed class HudControls : Component
     protected override void OnFrameStep()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.E)) ToggleInventory();
+        if (input.GetKeyDown(Runtime.Service<KeyBindings>().Get(KeyBindings.Inventory))) ToggleInventory();
         for (int i = 0; i < slotKeys.Length; i++)
         {
             if (input.GetKeyDown(slotKeys[i])) TapSlot(i);

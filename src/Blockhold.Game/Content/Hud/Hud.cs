@@ -36,6 +36,9 @@ public sealed class Hud
     public required UIButton ResumeButton { get; init; }
     public required UIButton PauseMainMenuButton { get; init; }
 
+    /// <summary>Opens the panel "Settings" over the pause panel.</summary>
+    public UIButton? PauseSettingsButton { get; init; }
+
     /// <summary>The on-screen pause button at the top right.</summary>
     public required UIButton PauseButton { get; init; }
 

@@ -38,9 +38,11 @@ public static class HudBuilder
         var (inventoryPanel, mainInventory) = InventoryPanel(root, items.MainInventory);
         var (notificationPanel, notificationText, closeNotification) = NotificationPanel(root);
 
-        var pause = Panel(root, "Pause", new Vector2(640, 470), 40, "Paused");
-        var resume = DialogButton(pause.Transform, "Resume", "Resume", new Vector2(0, 10), HudStyle.Button);
-        var pauseMenu = DialogButton(pause.Transform, "MainMenu", "Main menu", new Vector2(0, -110), HudStyle.ButtonQuiet);
+        var pause = Panel(root, "Pause", new Vector2(640, 590), 40, "Paused");
+        var resume = DialogButton(pause.Transform, "Resume", "Resume", new Vector2(0, 70), HudStyle.Button);
+        var pauseSettings = DialogButton(pause.Transform, "Settings", "Settings", new Vector2(0, -50), HudStyle.ButtonQuiet);
+        pauseSettings.elementToShow = "Settings";
+        var pauseMenu = DialogButton(pause.Transform, "MainMenu", "Main menu", new Vector2(0, -170), HudStyle.ButtonQuiet);
 
         var gameOver = Panel(root, "GameOver", new Vector2(640, 470), 40, "Game over", HudStyle.ButtonDanger);
         var restart = DialogButton(gameOver.Transform, "Restart", "Restart", new Vector2(0, 10), HudStyle.Button);
@@ -90,6 +92,7 @@ public static class HudBuilder
             PausePanel = pause,
             ResumeButton = resume,
             PauseMainMenuButton = pauseMenu,
+            PauseSettingsButton = pauseSettings,
             PauseButton = pauseButton,
             LoadingPanel = loading,
             LoadingBar = loadingBar,

@@ -81,12 +81,8 @@ public static class MainMenuScene
         hint.Alignment = TextAlignment.MiddleLeft;
         hint.RectTransform.Place(new Vector2(0, 0), new Vector2(110, 40), new Vector2(1100, 44));
 
-        var settingsPanel = MenuPanels.Panel(root, MenuNames.Settings, new Vector2(820, 420), 0, "Settings");
-        MenuPanels.Label(settingsPanel.Transform, "Empty", "Nothing to set yet.", 32, HudStyle.TextDim, new Vector2(0, 30), new Vector2(720, 60));
-        var close = MenuPanels.DialogButton(settingsPanel.Transform, "Close", "Close", new Vector2(0, -120), HudStyle.ButtonQuiet);
-        close.elementToHide = MenuNames.Settings;
-
         var loading = MenuPanels.LoadingPanel(root);
+        var settingsPanel = SettingsPanelBuilder.Build(root).Panel;
 
         var manager = canvas.AddComponent<MainMenuManager>();
         manager.gameModeData = scene.Runtime.Assets.Get<GameModeData>();
