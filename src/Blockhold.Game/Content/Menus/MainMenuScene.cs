@@ -62,7 +62,7 @@ public static class MainMenuScene
         var title = MenuPanels.ShadowedText(root, "Title", Title, 150, HudStyle.Text, shadowOffset: 7);
         title.Place(new Vector2(0, 1), new Vector2(110, -70), new Vector2(1100, 190));
         foreach (var text in title.SceneObject.GetComponentsInChildren<UiText>()) text.Alignment = TextAlignment.MiddleLeft;
-        var tagline = MenuPanels.Label(root, "Tagline", "Build by day. Hold out by night.", 40, new Color(1f, 0.93f, 0.72f), Vector2.Zero, new Vector2(900, 60));
+        var tagline = MenuPanels.Label(root, "Tagline", "Build by day. Hold out by night.", 40, new Color(0.12f, 0.20f, 0.36f), Vector2.Zero, new Vector2(900, 60));
         tagline.Alignment = TextAlignment.MiddleLeft;
         tagline.RectTransform.Place(new Vector2(0, 1), new Vector2(118, -250), new Vector2(900, 60));
 
