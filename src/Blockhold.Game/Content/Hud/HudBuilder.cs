@@ -8,6 +8,7 @@ using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.Inventory;
 using Blockhold.Game.UI;
+using static Blockhold.Game.Content.Hud.HudWidgets;
 
 namespace Blockhold.Game.Content.Hud;
 
@@ -153,10 +154,7 @@ public static class HudBuilder
         back.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -32), new Vector2(460, 72));
         var bar = UiFactory.CreateSlider(back.Transform, "HealthBar", HudStyle.HealthBack, HudStyle.HealthFill);
         RectOf(bar).Stretch(10);
-        // shows a value, takes no input: the disabled look is the normal one
-        bar.DisabledColor = Color.White;
-        bar.Interactable = false;
-        foreach (var g in bar.SceneObject.GetComponentsInChildren<UiGraphic>()) g.RaycastTarget = false;
+        ShowsValueOnly(bar);
         var (box, text) = ShadowedText(back.Transform, "HealthText", "HP", 32, HudStyle.Text, TextAlignment.MiddleCenter);
         box.Stretch();
         return (bar, text);
@@ -224,85 +222,20 @@ public static class HudBuilder
         return (panel, text, close);
     }
 
-    /// <summary>A named panel, anchored at the canvas centre, that rests at (0, <paramref name="homeY"/>) and waits hidden off to the left.</summary>
-    private static UIElement Panel(Transform root, string name, Vector2 size, float homeY, string? title, Color? titleColor = null)
-    {
-        var back = UiFactory.CreateImage(root, name, HudStyle.PanelBack, size: size);
-        var edge = UiFactory.CreateImage(back.Transform, "Edge", HudStyle.PanelEdge);
-        edge.Style = UiImageStyle.Outline;
-        edge.OutlineThickness = 2;
-        edge.RaycastTarget = false;
-        edge.RectTransform.Stretch();
-        var element = back.AddComponent<UIElement>();
-        element.elementName = name;
-        element.onAppearClip = GameSounds.PanelAppear;
-        element.startPos = new Vector2(-2000, homeY);
-        element.homePos = new Vector2(0, homeY);
-        element.endPos = new Vector2(2000, homeY);
-        back.RectTransform.AnchoredPosition = element.startPos;
-        if (title is not null)
-        {
-            var (box, _) = ShadowedText(back.Transform, "Title", title, 44, titleColor ?? HudStyle.Text, TextAlignment.MiddleCenter);
-            box.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 120, 56));
-        }
-        return element;
-    }
-
-    private static UIButton DialogButton(Transform parent, string name, string label, Vector2 position, Color color, Vector2? size = null)
-    {
-        var button = UiFactory.CreateButton(parent, name, label, color, HudStyle.Text, 36, size ?? new Vector2(420, 90));
-        RectOf(button).AnchoredPosition = position;
-        return Animated(button);
-    }
-
-    private static UIButton CornerButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position)
-    {
-        var button = UiFactory.CreateButton(parent, name, label, HudStyle.ButtonQuiet, HudStyle.Text, 40, new Vector2(64, 64));
-        RectOf(button).Place(anchor, position, new Vector2(64, 64));
-        return Animated(button);
-    }
-
-    private static UIButton Animated(UiButton button)
-    {
-        var animated = button.AddComponent<UIButton>();
-        animated.clickClip = GameSounds.Click;
-        animated.animateOnEnable = false;
-        return animated;
-    }
-
-    private static UiText Label(Transform parent, string name, string text, float size, Color color, Vector2 position, Vector2 box)
-    {
-        var label = UiFactory.CreateText(parent, name, text, size, color, TextAlignment.MiddleCenter, box);
-        label.RectTransform.AnchoredPosition = position;
-        return label;
-    }
-
-    /// <summary>A text over its own shadow, in a box that the caller places; the shadow follows every change of the text.</summary>
-    private static (RectTransform box, UiText label) ShadowedText(Transform parent, string name, string text, float size, Color color, TextAlignment alignment)
-    {
-        var box = UiFactory.CreateRect(parent, name + "Box");
-        var shadow = UiFactory.CreateText(box.Transform, "Shadow", text, size, HudStyle.Shadow, alignment);
-        shadow.RectTransform.Stretch();
-        shadow.RectTransform.AnchoredPosition = new Vector2(2, -2);
-        var label = UiFactory.CreateText(box.Transform, name, text, size, color, alignment);
-        label.RectTransform.Stretch();
-        var follow = box.AddComponent<TextShadow>();
-        follow.source = label;
-        follow.shadow = shadow;
-        return (box, label);
-    }
-
-    private static RectTransform RectOf(Component c) => c.GetComponent<RectTransform>()!;
-
     private static UiSlider Bar(Transform parent, string name, Vector2 position, Vector2 size, Color fill)
     {
         var bar = UiFactory.CreateSlider(parent, name, new Color(0.12f, 0.13f, 0.16f), fill, size: size);
         RectOf(bar).AnchoredPosition = position;
-        // shows a value, takes no input: the disabled look is the normal one
+        ShowsValueOnly(bar);
+        return bar;
+    }
+
+    // shows a value, takes no input: the disabled look is the normal one
+    private static void ShowsValueOnly(UiSlider bar)
+    {
         bar.DisabledColor = Color.White;
         bar.Interactable = false;
         foreach (var g in bar.SceneObject.GetComponentsInChildren<UiGraphic>()) g.RaycastTarget = false;
-        return bar;
     }
 
     /// <summary>Dark squares behind the cells of a grid, a little larger than the cells, drawn under the views.</summary>
@@ -317,11 +250,7 @@ public static class HudBuilder
             var frame = UiFactory.CreateImage(frames.Transform, $"Slot{i + 1}", HudStyle.SlotBack);
             frame.RaycastTarget = false;
             frame.RectTransform.Place(new Vector2(0, 1), new Vector2(origin.X + c * step - m, -(origin.Y + r * step - m)), new Vector2(HudStyle.Slot + 2 * m));
-            var edge = UiFactory.CreateImage(frame.Transform, "Edge", HudStyle.SlotEdge);
-            edge.Style = UiImageStyle.Outline;
-            edge.OutlineThickness = 2;
-            edge.RaycastTarget = false;
-            edge.RectTransform.Stretch();
+            Edge(frame.Transform, HudStyle.SlotEdge);
         }
     }
 

@@ -59,10 +59,9 @@ public static class MainMenuScene
         canvas.AddComponent<AudioSource>();
         var ui = canvas.AddComponent<UIManager>();
 
-        var title = MenuPanels.ShadowedText(root, "Title", Title, 150, HudStyle.Text, shadowOffset: 7);
+        var (title, _) = HudWidgets.ShadowedText(root, "Title", Title, 150, HudStyle.Text, TextAlignment.MiddleLeft, shadowOffset: 7);
         title.Place(new Vector2(0, 1), new Vector2(110, -70), new Vector2(1100, 190));
-        foreach (var text in title.SceneObject.GetComponentsInChildren<UiText>()) text.Alignment = TextAlignment.MiddleLeft;
-        var tagline = MenuPanels.Label(root, "Tagline", "Build by day. Hold out by night.", 40, new Color(0.12f, 0.20f, 0.36f), Vector2.Zero, new Vector2(900, 60));
+        var tagline = HudWidgets.Label(root, "Tagline", "Build by day. Hold out by night.", 40, new Color(0.12f, 0.20f, 0.36f), Vector2.Zero, new Vector2(900, 60));
         tagline.Alignment = TextAlignment.MiddleLeft;
         tagline.RectTransform.Place(new Vector2(0, 1), new Vector2(118, -250), new Vector2(900, 60));
 
@@ -76,7 +75,7 @@ public static class MainMenuScene
         var quit = MenuButton(column.Transform, "Quit", 5.25f, HudStyle.ButtonQuiet);
         settingsButton.elementToShow = MenuNames.Settings;
 
-        var hint = MenuPanels.Label(root, "Controls", "WASD to move and drive  ·  F gets in and out  ·  Esc pauses", 28, new Color(0.10f, 0.16f, 0.28f),
+        var hint = HudWidgets.Label(root, "Controls", "WASD to move and drive  ·  F gets in and out  ·  Esc pauses", 28, new Color(0.10f, 0.16f, 0.28f),
             Vector2.Zero, new Vector2(1100, 44));
         hint.Alignment = TextAlignment.MiddleLeft;
         hint.RectTransform.Place(new Vector2(0, 0), new Vector2(110, 40), new Vector2(1100, 44));
@@ -107,9 +106,8 @@ public static class MainMenuScene
 
     private static UIButton MenuButton(Transform column, string label, float row, Color color)
     {
-        var button = UiFactory.CreateButton(column, label.Replace(" ", "", StringComparison.Ordinal), label, color, HudStyle.Text, 40, new Vector2(520, 80));
-        MenuPanels.RectOf(button).Place(new Vector2(0.5f, 1), new Vector2(0, -30 - row * 96), new Vector2(520, 80));
-        var animated = MenuPanels.Animated(button);
+        var animated = HudWidgets.PlacedButton(column, label.Replace(" ", "", StringComparison.Ordinal), label, color, 40,
+            new Vector2(0.5f, 1), new Vector2(0, -30 - row * 96), new Vector2(520, 80));
         // a choice answers at once; the press plays on over the loading panel
         animated.waitForAnimationToFinish = false;
         return animated;

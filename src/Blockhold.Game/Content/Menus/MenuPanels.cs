@@ -3,8 +3,8 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Hud;
-using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.UI;
+using static Blockhold.Game.Content.Hud.HudWidgets;
 
 namespace Blockhold.Game.Content.Menus;
 
@@ -45,12 +45,8 @@ public static class MenuPanels
     }
 
     /// <summary>The pause button at the top right of the view.</summary>
-    public static UIButton PauseButton(Transform canvas)
-    {
-        var button = UiFactory.CreateButton(canvas, "PauseButton", "II", HudStyle.ButtonQuiet, HudStyle.Text, 40, new Vector2(64, 64));
-        RectOf(button).Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(64, 64));
-        return Animated(button);
-    }
+    public static UIButton PauseButton(Transform canvas) =>
+        CornerButton(canvas, "PauseButton", "II", new Vector2(1, 1), new Vector2(-32, -32));
 
     /// <summary>The get-in and get-out button at the lower right, above the item bar's end; it starts hidden.</summary>
     public static UIButton GetInButton(Transform canvas)
@@ -69,64 +65,4 @@ public static class MenuPanels
         animated.SceneObject.SetActive(false);
         return animated;
     }
-
-    /// <summary>A named panel anchored at the canvas centre that rests at (0, <paramref name="homeY"/>) and waits hidden off to the left.</summary>
-    internal static UIElement Panel(Transform root, string name, Vector2 size, float homeY, string? title, Color? titleColor = null)
-    {
-        var back = UiFactory.CreateImage(root, name, HudStyle.PanelBack, size: size);
-        var edge = UiFactory.CreateImage(back.Transform, "Edge", HudStyle.PanelEdge);
-        edge.Style = UiImageStyle.Outline;
-        edge.OutlineThickness = 2;
-        edge.RaycastTarget = false;
-        edge.RectTransform.Stretch();
-        var element = back.AddComponent<UIElement>();
-        element.elementName = name;
-        element.onAppearClip = GameSounds.PanelAppear;
-        element.startPos = new Vector2(-2000, homeY);
-        element.homePos = new Vector2(0, homeY);
-        element.endPos = new Vector2(2000, homeY);
-        back.RectTransform.AnchoredPosition = element.startPos;
-        if (title is not null)
-        {
-            var box = ShadowedText(back.Transform, "Title", title, 44, titleColor ?? HudStyle.Text);
-            box.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 120, 56));
-        }
-        return element;
-    }
-
-    internal static UIButton DialogButton(Transform parent, string name, string label, Vector2 position, Color color, Vector2? size = null)
-    {
-        var button = UiFactory.CreateButton(parent, name, label, color, HudStyle.Text, 36, size ?? new Vector2(420, 90));
-        RectOf(button).AnchoredPosition = position;
-        return Animated(button);
-    }
-
-    internal static UIButton Animated(UiButton button)
-    {
-        var animated = button.AddComponent<UIButton>();
-        animated.clickClip = GameSounds.Click;
-        animated.animateOnEnable = false;
-        return animated;
-    }
-
-    internal static UiText Label(Transform parent, string name, string text, float size, Color color, Vector2 position, Vector2 box)
-    {
-        var label = UiFactory.CreateText(parent, name, text, size, color, TextAlignment.MiddleCenter, box);
-        label.RectTransform.AnchoredPosition = position;
-        return label;
-    }
-
-    /// <summary>A text over its own shadow, in a box the caller places.</summary>
-    internal static RectTransform ShadowedText(Transform parent, string name, string text, float size, Color color, float shadowOffset = 2)
-    {
-        var box = UiFactory.CreateRect(parent, name + "Box");
-        var shadow = UiFactory.CreateText(box.Transform, "Shadow", text, size, HudStyle.Shadow);
-        shadow.RectTransform.Stretch();
-        shadow.RectTransform.AnchoredPosition = new Vector2(shadowOffset, -shadowOffset);
-        var label = UiFactory.CreateText(box.Transform, name, text, size, color);
-        label.RectTransform.Stretch();
-        return box;
-    }
-
-    internal static RectTransform RectOf(Component c) => c.GetComponent<RectTransform>()!;
 }

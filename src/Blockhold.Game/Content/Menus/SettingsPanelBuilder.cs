@@ -4,7 +4,6 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Hud;
-using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Content.Menus;
@@ -53,19 +52,9 @@ public static class SettingsPanelBuilder
         backdrop.RectTransform.Stretch();
         backdrop.SceneObject.SetActive(false);
 
-        var back = UiFactory.CreateImage(canvas, PanelName, Back, size: PanelSize);
-        var edge = UiFactory.CreateImage(back.Transform, "Edge", HudStyle.PanelEdge);
-        edge.Style = UiImageStyle.Outline;
-        edge.OutlineThickness = 2;
-        edge.RaycastTarget = false;
-        edge.RectTransform.Stretch();
-        var panel = back.AddComponent<UIElement>();
-        panel.elementName = PanelName;
-        panel.onAppearClip = GameSounds.PanelAppear;
-        panel.startPos = new Vector2(-2000, 0);
-        panel.homePos = Vector2.Zero;
-        panel.endPos = new Vector2(2000, 0);
-        back.RectTransform.AnchoredPosition = panel.startPos;
+        // its title is drawn without a shadow, a little lower than the other panels' titles
+        var panel = HudWidgets.Panel(canvas, PanelName, PanelSize, 0, title: null, back: Back);
+        var back = panel.SceneObject;
         back.AddComponent<SettingsFitToScreen>();
         var root = back.Transform;
 
@@ -108,9 +97,10 @@ public static class SettingsPanelBuilder
         var hint = Text(root, "KeyHint", "", 24, HudStyle.TextDim, TextAlignment.MiddleLeft);
         hint.RectTransform.Place(new Vector2(0, 1), new Vector2(KeysX, -(Top + KeyBindings.Defaults.Count * KeyRowStep + 6)), new Vector2(600, 40));
 
-        var close = Button(root, "Close", "Close", HudStyle.Button, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(360, 80), 36);
+        var close = HudWidgets.PlacedButton(root, "Close", "Close", HudStyle.Button, 36, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(360, 80));
         close.elementToHide = PanelName;
-        var resetKeys = Button(root, "DefaultKeys", "Default keys", HudStyle.ButtonQuiet, new Vector2(1, 0), new Vector2(-60, 30), new Vector2(300, 80), 30);
+        var resetKeys = HudWidgets.PlacedButton(root, "DefaultKeys", "Default keys", HudStyle.ButtonQuiet, 30, new Vector2(1, 0), new Vector2(-60, 30),
+            new Vector2(300, 80));
 
         var settings = back.AddComponent<SettingsPanel>();
         settings.graphicsAssets = [.. levels];
@@ -195,7 +185,7 @@ public static class SettingsPanelBuilder
         var size = new Vector2(160, RowHeight);
         var button = UiFactory.CreateButton(root, label.Replace(" ", "", StringComparison.Ordinal) + "Toggle", "Off", HudStyle.ButtonQuiet, HudStyle.Text, 30, size);
         Control(button, size, row);
-        Sounded(button);
+        HudWidgets.Animated(button);
         var toggle = button.AddComponent<SettingsToggle>();
         toggle.label = button.GetComponentInChildren<UiText>();
         toggle.onColor = HudStyle.Button;
@@ -210,7 +200,7 @@ public static class SettingsPanelBuilder
         text.RectTransform.Place(new Vector2(0, 1), new Vector2(KeysX, -y), new Vector2(KeyButtonX - KeysX - 20, 50));
         var button = UiFactory.CreateButton(root, action + "Key", "", HudStyle.ButtonQuiet, HudStyle.Text, 28, new Vector2(250, 50));
         button.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(KeyButtonX, -y), new Vector2(250, 50));
-        Sounded(button);
+        HudWidgets.Animated(button);
         var row = button.AddComponent<SettingsKeyRow>();
         row.action = action;
         row.keyText = button.GetComponentInChildren<UiText>();
@@ -219,21 +209,6 @@ public static class SettingsPanelBuilder
         return row;
     }
 
-    private static UIButton Button(Transform root, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
-    {
-        var button = UiFactory.CreateButton(root, name, label, color, HudStyle.Text, fontSize, size);
-        button.GetComponent<RectTransform>()!.Place(anchor, position, size);
-        return Sounded(button);
-    }
-
-    // the click sound and the press of every button of the game's panels
-    private static UIButton Sounded(UiButton button)
-    {
-        var animated = button.AddComponent<UIButton>();
-        animated.clickClip = GameSounds.Click;
-        animated.animateOnEnable = false;
-        return animated;
-    }
 
     private static UiText Text(Transform parent, string name, string text, float size, Color color, TextAlignment alignment) =>
         UiFactory.CreateText(parent, name, text, size, color, alignment);
