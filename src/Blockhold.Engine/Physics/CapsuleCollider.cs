@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blockhold.Engine.Rendering;
 
 namespace Blockhold.Engine.Physics;
 
@@ -8,7 +7,7 @@ namespace Blockhold.Engine.Physics;
 /// 0 = x, 1 = y, 2 = z), <see cref="Height"/> from end to end. It turns with the object; its height follows the
 /// scale along its axis and its radius the larger of the other two.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleShapedCollider
 {
     private Vector3 center;
     private float radius = 0.5f;
@@ -39,7 +38,7 @@ public sealed class CapsuleCollider : Collider
         set { direction = Math.Clamp(value, 0, 2); ShapeChanged(); }
     }
 
-    internal CapsuleShape WorldCapsule()
+    internal override CapsuleShape WorldCapsule()
     {
         var axis = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
         float along = ScaleAlong(direction);
@@ -50,26 +49,5 @@ public sealed class CapsuleCollider : Collider
         float len = w.Length();
         w = len > 1e-12f ? w / len : Vector3.UnitY;
         return new CapsuleShape(c - w * half, c + w * half, r);
-    }
-
-    internal override Bounds ComputeWorldBounds()
-    {
-        WorldCapsule().GetBounds(out var min, out var max);
-        return new Bounds(min, max);
-    }
-
-    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal, out int triangle)
-    {
-        triangle = -1;
-        var c = WorldCapsule();
-        return Geometry.RayCapsule(origin, direction, c.A, c.B, c.Radius, maxT, out t, out normal);
-    }
-
-    internal override void GatherObstacles(Vector3 min, Vector3 max, ObstacleSet into) => into.AddCapsule(WorldCapsule());
-
-    internal override bool GetVolume(out Volume volume)
-    {
-        volume = Volume.FromCapsule(WorldCapsule());
-        return true;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blockhold.Engine.Rendering;
 
 namespace Blockhold.Engine.Physics;
 
@@ -13,7 +12,7 @@ namespace Blockhold.Engine.Physics;
 /// The motor is itself the character's collider: rays hit it from outside and triggers sense it.
 /// Gravity and jumping belong to the caller: add them to the motion, and use <see cref="IsGrounded"/>.
 /// </summary>
-public sealed class CharacterMotor : Collider
+public sealed class CharacterMotor : CapsuleShapedCollider
 {
     private const int MaxPushes = 8;
     private const int MaxSubsteps = 1024;
@@ -222,33 +221,12 @@ public sealed class CharacterMotor : Collider
         static float Level(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
     }
 
-    internal CapsuleShape WorldCapsule()
+    internal override CapsuleShape WorldCapsule()
     {
         float r = MathF.Abs(radius) * MathF.Max(ScaleAlong(0), ScaleAlong(2));
         float h = MathF.Max(MathF.Abs(height) * ScaleAlong(1), 2 * r);
         var c = Vector3.Transform(center, localToWorld);
         var half = new Vector3(0, h * 0.5f - r, 0);
         return new CapsuleShape(c - half, c + half, r);
-    }
-
-    internal override Bounds ComputeWorldBounds()
-    {
-        WorldCapsule().GetBounds(out var min, out var max);
-        return new Bounds(min, max);
-    }
-
-    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal, out int triangle)
-    {
-        triangle = -1;
-        var c = WorldCapsule();
-        return Geometry.RayCapsule(origin, direction, c.A, c.B, c.Radius, maxT, out t, out normal);
-    }
-
-    internal override void GatherObstacles(Vector3 min, Vector3 max, ObstacleSet into) => into.AddCapsule(WorldCapsule());
-
-    internal override bool GetVolume(out Volume volume)
-    {
-        volume = Volume.FromCapsule(WorldCapsule());
-        return true;
     }
 }
