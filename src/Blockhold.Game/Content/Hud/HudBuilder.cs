@@ -230,14 +230,6 @@ public static class HudBuilder
         return bar;
     }
 
-    // shows a value, takes no input: the disabled look is the normal one
-    private static void ShowsValueOnly(UiSlider bar)
-    {
-        bar.DisabledColor = Color.White;
-        bar.Interactable = false;
-        foreach (var g in bar.SceneObject.GetComponentsInChildren<UiGraphic>()) g.RaycastTarget = false;
-    }
-
     /// <summary>Dark squares behind the cells of a grid, a little larger than the cells, drawn under the views.</summary>
     private static void SlotFrames(Transform parent, int count, int columns, Vector2 origin)
     {

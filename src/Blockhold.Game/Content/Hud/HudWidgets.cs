@@ -99,5 +99,13 @@ internal static class HudWidgets
         return (box, label);
     }
 
+    /// <summary>Makes a bar that shows a value and takes no input: the disabled look is the normal one, and clicks pass through.</summary>
+    public static void ShowsValueOnly(UiSlider bar)
+    {
+        bar.DisabledColor = Color.White;
+        bar.Interactable = false;
+        foreach (var g in bar.SceneObject.GetComponentsInChildren<UiGraphic>(includeInactive: true)) g.RaycastTarget = false;
+    }
+
     public static RectTransform RectOf(Component c) => c.GetComponent<RectTransform>()!;
 }
