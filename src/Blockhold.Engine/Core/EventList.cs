@@ -6,38 +6,19 @@ namespace Blockhold.Engine.Core;
 /// </summary>
 public sealed class EventList
 {
-    private readonly List<Action> listeners = new();
-    private readonly List<(Action action, bool add)> pending = new();
-    private int depth;
+    private readonly ListenerList<Action> listeners = new();
 
     public int Count => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        if (depth > 0) { pending.Add((listener, true)); return; }
-        listeners.Add(listener);
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action listener)
-    {
-        if (depth > 0) { pending.Add((listener, false)); return; }
-        listeners.Remove(listener);
-    }
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        if (depth > 0)
-        {
-            foreach (var l in listeners) pending.Add((l, false));
-            return;
-        }
-        listeners.Clear();
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
-        depth++;
+        listeners.BeginRun();
         try
         {
             for (int i = 0; i < listeners.Count; i++)
@@ -47,17 +28,7 @@ public sealed class EventList
         }
         finally
         {
-            depth--;
-            if (depth == 0 && pending.Count > 0) ApplyPending();
+            listeners.EndRun();
         }
-    }
-
-    private void ApplyPending()
-    {
-        foreach (var (action, add) in pending)
-        {
-            if (add) listeners.Add(action); else listeners.Remove(action);
-        }
-        pending.Clear();
     }
 }
