@@ -3,6 +3,7 @@ using Blockhold.Engine;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
+using Blockhold.Game.World;
 
 namespace Blockhold.Game.Content;
 
@@ -85,23 +86,6 @@ public static class PlaceholderScene
         }
     }
 
-    // corners and faces as the world's blocks have them: clockwise seen from outside, v upward
-    private static readonly Vector3[] corners =
-    {
-        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, -0.5f),
-        new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-    };
-
-    private static readonly (int a, int b, int c, int d, Vector3 normal)[] faces =
-    {
-        (0, 1, 2, 3, -Vector3.UnitY),
-        (7, 6, 5, 4, Vector3.UnitY),
-        (7, 4, 0, 3, -Vector3.UnitX),
-        (5, 6, 2, 1, Vector3.UnitX),
-        (4, 5, 1, 0, Vector3.UnitZ),
-        (6, 7, 3, 2, -Vector3.UnitZ),
-    };
-
     private static Mesh Cube()
     {
         var positions = new Vector3[24];
@@ -111,16 +95,15 @@ public static class PlaceholderScene
         var indices = new ushort[36];
         // upper right, upper left, lower left, lower right
         var tile = new[] { new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0) };
-        for (int f = 0; f < faces.Length; f++)
+        // corners and faces as the world's blocks have them: clockwise seen from outside, v upward
+        for (int f = 0; f < 6; f++)
         {
-            var (a, b, c, d, n) = faces[f];
+            var q = CubeFaces.FaceCorners[f];
+            var n = CubeFaces.Normals[f];
             int v = f * 4;
-            positions[v] = corners[a];
-            positions[v + 1] = corners[b];
-            positions[v + 2] = corners[c];
-            positions[v + 3] = corners[d];
             for (int i = 0; i < 4; i++)
             {
+                positions[v + i] = q[i];
                 normals[v + i] = n;
                 uv[v + i] = tile[i];
             }

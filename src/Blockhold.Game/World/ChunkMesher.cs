@@ -21,28 +21,10 @@ internal static class ChunkMesher
         Block.Cubeside.FRONT, Block.Cubeside.BACK, Block.Cubeside.TOP, Block.Cubeside.BOTTOM, Block.Cubeside.LEFT, Block.Cubeside.RIGHT,
     ];
 
-    // the cube's corners relative to the block's position
-    private static readonly Vector3[] p =
-    [
-        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, -0.5f),
-        new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-    ];
+    // by Cubeside: the four corners of the face, relative to the block's position, and its normal
+    private static readonly Vector3[][] corners = CubeFaces.FaceCorners;
 
-    // by Cubeside: the four corners of the face and its normal
-    private static readonly Vector3[][] corners =
-    [
-        [p[0], p[1], p[2], p[3]],
-        [p[7], p[6], p[5], p[4]],
-        [p[7], p[4], p[0], p[3]],
-        [p[5], p[6], p[2], p[1]],
-        [p[4], p[5], p[1], p[0]],
-        [p[6], p[7], p[3], p[2]],
-    ];
-
-    private static readonly Vector3[] normals =
-    [
-        new(0, -1, 0), new(0, 1, 0), new(-1, 0, 0), new(1, 0, 0), new(0, 0, 1), new(0, 0, -1),
-    ];
+    private static readonly Vector3[] normals = CubeFaces.Normals;
 
     // by atlas row: the corner pattern every face uses (upper right, upper left, lower left, lower right)
     private static readonly Vector2[] rowUVs = BuildRowUVs();

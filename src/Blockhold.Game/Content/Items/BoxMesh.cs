@@ -1,28 +1,12 @@
 using System.Numerics;
 using Blockhold.Engine.Rendering;
+using Blockhold.Game.World;
 
 namespace Blockhold.Game.Content.Items;
 
 /// <summary>Boxes for the models of held things, wound the way the block faces are, so they light and cull alike.</summary>
 public static class BoxMesh
 {
-    // the corners of a unit cube and each face's corner order, as the blocks use them
-    private static readonly Vector3[] corners =
-    [
-        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, -0.5f),
-        new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-    ];
-
-    private static readonly (int a, int b, int c, int d, Vector3 normal)[] faces =
-    [
-        (0, 1, 2, 3, -Vector3.UnitY),
-        (7, 6, 5, 4, Vector3.UnitY),
-        (7, 4, 0, 3, -Vector3.UnitX),
-        (5, 6, 2, 1, Vector3.UnitX),
-        (4, 5, 1, 0, Vector3.UnitZ),
-        (6, 7, 3, 2, -Vector3.UnitZ),
-    ];
-
     /// <summary>A box of <paramref name="size"/> whose centre sits at <paramref name="center"/>.</summary>
     public static Mesh Create(string name, Vector3 size, Vector3 center)
     {
@@ -33,11 +17,11 @@ public static class BoxMesh
         Vector2[] quadUv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
         for (int f = 0; f < 6; f++)
         {
-            var (a, b, c, d, n) = faces[f];
-            int[] q = [a, b, c, d];
+            var q = CubeFaces.FaceCorners[f];
+            var n = CubeFaces.Normals[f];
             for (int j = 0; j < 4; j++)
             {
-                positions[f * 4 + j] = center + corners[q[j]] * size;
+                positions[f * 4 + j] = center + q[j] * size;
                 normals[f * 4 + j] = n;
                 uv[f * 4 + j] = quadUv[j];
             }

@@ -17,23 +17,6 @@ public static class MenuDiorama
 
     private const byte Air = (byte)BlockType.AIR;
 
-    // by face, as the world's blocks are drawn: bottom, top, left, right, front, back
-    private static readonly Vector3[] p =
-    [
-        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, -0.5f),
-        new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-    ];
-
-    private static readonly (Vector3[] corners, Vector3 normal, int dx, int dy, int dz)[] faces =
-    [
-        ([p[0], p[1], p[2], p[3]], new(0, -1, 0), 0, -1, 0),
-        ([p[7], p[6], p[5], p[4]], new(0, 1, 0), 0, 1, 0),
-        ([p[7], p[4], p[0], p[3]], new(-1, 0, 0), -1, 0, 0),
-        ([p[5], p[6], p[2], p[1]], new(1, 0, 0), 1, 0, 0),
-        ([p[4], p[5], p[1], p[0]], new(0, 0, 1), 0, 0, 1),
-        ([p[6], p[7], p[3], p[2]], new(0, 0, -1), 0, 0, -1),
-    ];
-
     /// <summary>The island's blocks, [x, y, z], with the island's middle at (Size / 2, 0, Size / 2).</summary>
     public static byte[,,] Blocks()
     {
@@ -109,10 +92,12 @@ public static class MenuDiorama
                 {
                     byte kind = blocks[x, y, z];
                     if (kind == Air) continue;
-                    for (int f = 0; f < faces.Length; f++)
+                    // by face, as the world's blocks are drawn: bottom, top, left, right, front, back
+                    for (int f = 0; f < 6; f++)
                     {
-                        var (corners, n, dx, dy, dz) = faces[f];
-                        int nx = x + dx, ny = y + dy, nz = z + dz;
+                        var corners = CubeFaces.FaceCorners[f];
+                        var n = CubeFaces.Normals[f];
+                        int nx = x + (int)n.X, ny = y + (int)n.Y, nz = z + (int)n.Z;
                         bool inside = nx >= 0 && ny >= 0 && nz >= 0 && nx < sx && ny < sy && nz < sz;
                         if (inside && blocks[nx, ny, nz] != Air) continue;
                         int row = kind + 1;
