@@ -86,6 +86,16 @@ public sealed class GameStateTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_button_does_nothing_while_a_prompt_has_stopped_time()
+    {
+        var f = new FlowFixture();
+        f.Runtime.Clock.TimeScale = 0;
+        f.Click(f.Game.PauseButton, 0.05);
+        Assert.False(f.Game.Flow.Pause.IsPaused, "a prompt that restarts time later must not leave play running behind the pause panel");
+        Assert.True(f.Game.Pause.Panel.IsHidden);
+    }
+
+    [Fact]
     public void Esc_pauses_and_resumes_a_running_game_giving_back_the_pointer_lock_and_does_nothing_once_it_is_over()
     {
         var f = new FlowFixture();

@@ -132,7 +132,12 @@ public static class GameFlowBuilder
         Widget(buttons.GameOverMainMenu).OnClick.AddListener(gameOver.MainMenu);
         Widget(buttons.Resume).OnClick.AddListener(() => pause.Pause(false));
         Widget(buttons.PauseMainMenu).OnClick.AddListener(pause.MainMenu);
-        Widget(buttons.PauseButton).OnClick.AddListener(() => pause.Pause(true));
+        // like Esc: pausing only while the game runs, so a prompt that stopped time (and later restarts it)
+        // cannot leave play running behind the pause panel
+        Widget(buttons.PauseButton).OnClick.AddListener(() =>
+        {
+            if (!pause.IsPaused && pause.Time.TimeScale > 0) pause.Pause(true);
+        });
 
         return new Parts(flow, handler, objectSurvival, observer, gameOver, pause, gameUi, drive, vehicles, truck, buggy, chase, truckBar, getIn);
     }
