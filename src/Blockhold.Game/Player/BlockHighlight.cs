@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Characters;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
@@ -35,9 +36,7 @@ public sealed class BlockHighlight : Component
     public static Mesh BuildOutlineMesh(float thickness = 0.014f)
     {
         const float h = 0.5f + 0.004f;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<ushort>();
+        var edges = new List<(Mesh, Matrix4x4)>(12);
         for (int axis = 0; axis < 3; axis++)
         {
             for (int a = -1; a <= 1; a += 2)
@@ -50,35 +49,18 @@ public sealed class BlockHighlight : Component
                         1 => new Vector3(a * h, 0, b * h),
                         _ => new Vector3(a * h, b * h, 0),
                     };
-                    var size = axis switch
+                    var half = axis switch
                     {
                         0 => new Vector3(2 * h + thickness, thickness, thickness),
                         1 => new Vector3(thickness, 2 * h + thickness, thickness),
                         _ => new Vector3(thickness, thickness, 2 * h + thickness),
-                    };
-                    AddBox(positions, normals, indices, c, size * 0.5f);
+                    } * 0.5f;
+                    edges.Add((BoxMesh.Create(c - half, c + half), Matrix4x4.Identity));
                 }
             }
         }
         var mesh = new Mesh("BlockOutline");
-        mesh.Set(positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], null, indices.ToArray());
+        mesh.Combine(edges);
         return mesh;
-    }
-
-    private static void AddBox(List<Vector3> positions, List<Vector3> normals, List<ushort> indices, Vector3 c, Vector3 half)
-    {
-        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            int start = positions.Count;
-            foreach (var (su, sv) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (1, 1), (-1, 1)])
-            {
-                positions.Add(c + (n + u * su + v * sv) * half);
-                normals.Add(n);
-            }
-            indices.AddRange([(ushort)start, (ushort)(start + 1), (ushort)(start + 2), (ushort)start, (ushort)(start + 2), (ushort)(start + 3)]);
-        }
     }
 }
