@@ -5,9 +5,9 @@ using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.Content.Items;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Bench.UiHud;

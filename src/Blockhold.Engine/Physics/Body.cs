@@ -41,7 +41,7 @@ public sealed class Body : Component
     public float Friction { get; set; } = 0.6f;
 
     /// <summary>The layers of the colliders it lands on and is stopped by.</summary>
-    public int CollisionLayers { get; set; } = Physics.AllLayers;
+    public int CollisionLayers { get; set; } = PhysicsSpace.AllLayers;
 
     /// <summary>Whether it rested on ground in its last step.</summary>
     public bool IsGrounded { get; private set; }

@@ -60,7 +60,7 @@ public sealed class CharacterMotor : CapsuleShapedCollider
 
     public float SkinWidth { get; set; } = 0.02f;
 
-    public int CollisionLayers { get; set; } = Physics.AllLayers;
+    public int CollisionLayers { get; set; } = PhysicsSpace.AllLayers;
 
     /// <summary>Where the last move touched something.</summary>
     public CollisionFlags Flags { get; private set; }

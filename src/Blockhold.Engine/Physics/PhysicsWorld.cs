@@ -72,7 +72,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
     /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/> on the layers of
     /// <paramref name="layerMask"/>. Mesh faces are hit from their front only, other shapes from outside only.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = Physics.DefaultRaycastLayers, TriggerQuery triggerQuery = TriggerQuery.UseDefault)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = PhysicsSpace.DefaultRaycastLayers, TriggerQuery triggerQuery = TriggerQuery.UseDefault)
     {
         hit = default;
         if (!PrepareRay(origin, direction, ref maxDistance, out var dir)) return false;
@@ -90,10 +90,10 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, TriggerQuery triggerQuery = TriggerQuery.UseDefault) =>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsSpace.DefaultRaycastLayers, TriggerQuery triggerQuery = TriggerQuery.UseDefault) =>
         Raycast(origin, direction, maxDistance, out hit, layerMask, triggerQuery);
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, TriggerQuery triggerQuery = TriggerQuery.UseDefault) =>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsSpace.DefaultRaycastLayers, TriggerQuery triggerQuery = TriggerQuery.UseDefault) =>
         Raycast(origin, direction, maxDistance, out _, layerMask, triggerQuery);
 
     /// <summary>Unit direction and a usable length, or false for a ray that can hit nothing (zero or broken values).</summary>

@@ -40,7 +40,7 @@ public sealed class ChaseCamera : Component
     /// <summary>Kept between the view and a block that would stand in the way.</summary>
     public float clearance = 0.35f;
 
-    public int obstacleLayers = Physics.Physics.DefaultRaycastLayers;
+    public int obstacleLayers = PhysicsSpace.DefaultRaycastLayers;
 
     private Transform? following;
     private float heading;

@@ -75,7 +75,7 @@ public sealed class VehicleController : Component
     public Vector3 center = new(0, 0.9f, 0);
 
     /// <summary>The layers of what it drives on and into.</summary>
-    public int collisionLayers = Physics.Physics.AllLayers;
+    public int collisionLayers = PhysicsSpace.AllLayers;
 
     /// <summary>The box it may not leave on x and z (the edge of the world); nothing for no limit.</summary>
     public Bounds? area;
@@ -410,7 +410,7 @@ public sealed class VehicleController : Component
         int nf = 0, nr = 0, nl = 0, nrt = 0;
         float frontZ = 0, rearZ = 0, leftX = 0, rightX = 0;
         var down = new Vector3(0, -1, 0);
-        int mask = collisionLayers & Physics.Physics.DefaultRaycastLayers;
+        int mask = collisionLayers & PhysicsSpace.DefaultRaycastLayers;
         for (int i = 0; i < wheels.Length; i++)
         {
             var rest = wheelRest[i];

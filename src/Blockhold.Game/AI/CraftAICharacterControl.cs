@@ -5,7 +5,7 @@ using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.AI;
 

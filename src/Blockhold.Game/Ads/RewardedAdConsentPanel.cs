@@ -1,7 +1,7 @@
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Inventory;
+using Blockhold.Game.Inventories;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Ads;

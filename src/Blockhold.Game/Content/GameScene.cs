@@ -5,13 +5,13 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Ads;
 using Blockhold.Game.Content.Enemies;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.UI;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content;
 
@@ -36,7 +36,7 @@ public static class GameScene
 
         bool designer = scene.Runtime.Assets.Get<GameStartOptions>().designer;
         TimeOfDayManager? enemiesClock = null;
-        Hud.Hud? gameHud = null;
+        Hud? gameHud = null;
         PlayerBuilder.Parts? playerParts = null;
         SceneObject player;
         if (designer)
@@ -90,7 +90,7 @@ public static class GameScene
         panel.SceneObject.SetActive(false);
 
         var worldObject = new SceneObject("World", scene);
-        var world = worldObject.AddComponent<World.World>();
+        var world = worldObject.AddComponent<World>();
         world.player = player;
         world.textureAtlas = atlas;
         world.loadingPanel = panel.SceneObject;

@@ -3,7 +3,7 @@ using Blockhold.Engine;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content;
 

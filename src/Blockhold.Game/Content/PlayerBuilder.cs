@@ -4,7 +4,7 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Sounds;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 
 namespace Blockhold.Game.Content;
 

@@ -1,5 +1,5 @@
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.GameFlow;

@@ -1,7 +1,7 @@
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.AI;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.GameFlow;

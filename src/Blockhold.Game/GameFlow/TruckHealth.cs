@@ -5,7 +5,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.AI;
 using Blockhold.Game.UI;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.GameFlow;
 

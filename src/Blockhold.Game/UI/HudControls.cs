@@ -1,6 +1,6 @@
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Inventory;
+using Blockhold.Game.Inventories;
 
 namespace Blockhold.Game.UI;
 

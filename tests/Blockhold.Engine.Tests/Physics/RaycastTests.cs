@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
-using PhysicsApi = Blockhold.Engine.Physics.Physics;
+using PhysicsApi = Blockhold.Engine.Physics.PhysicsSpace;
 
 namespace Blockhold.Engine.Tests.Physics;
 

@@ -3,7 +3,7 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Ads;
-using Blockhold.Game.Inventory;
+using Blockhold.Game.Inventories;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.Ads;
@@ -23,7 +23,7 @@ public class RewardedAdConsentPanelTests
     private readonly RewardedAdConsentPanel panel;
     private readonly InventoryItem cube = new("cube") { TypeOfItem = ItemType.Block };
     private readonly InventoryItem weapon = new("weapon");
-    private readonly Blockhold.Game.Inventory.Inventory inventory = new("Bar", 9);
+    private readonly Blockhold.Game.Inventories.Inventory inventory = new("Bar", 9);
     private readonly CountingDisplay destination;
     private readonly List<string> panelCalls = new();
 

@@ -8,13 +8,13 @@ using Blockhold.Engine.Storage;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Ads;
 using Blockhold.Game.Content.Ads;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Inventory;
-using Blockhold.Game.Player;
+using Blockhold.Game.Inventories;
+using Blockhold.Game.Players;
 using Blockhold.Game.Tests.Ads;
-using Blockhold.Game.Tests.Inventory;
+using Blockhold.Game.Tests.Inventories;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.Content;

@@ -11,8 +11,8 @@ using Blockhold.Game.AI;
 using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Player;
-using Blockhold.Game.Tests.Player;
+using Blockhold.Game.Players;
+using Blockhold.Game.Tests.Players;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.GameFlow;

@@ -2,7 +2,7 @@ using Blockhold.Engine.Input;
 using Blockhold.Game.Content;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

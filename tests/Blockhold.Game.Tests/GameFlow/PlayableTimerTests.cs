@@ -1,7 +1,7 @@
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Content.Menus;
-using Blockhold.Game.Tests.World;
+using Blockhold.Game.Tests.Voxels;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

@@ -6,7 +6,7 @@ using Blockhold.Engine.Ui;
 using Blockhold.Game.AI;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.UI;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Content.Vehicles;
-using Blockhold.Game.Tests.World;
-using Blockhold.Game.World;
+using Blockhold.Game.Tests.Voxels;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

@@ -1,9 +1,9 @@
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Player;
-using Blockhold.Game.Tests.Inventory;
+using Blockhold.Game.Players;
+using Blockhold.Game.Tests.Inventories;
 using Blockhold.Game.UI;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.UI;
 
@@ -109,7 +109,7 @@ public class HudTests
         hud.Host.StepFrame();
 
         Assert.Equal(view.Item!.TypeOfBlock, hud.Blocks.BuildType);
-        Assert.True(((Game.Inventory.BarItemUI)view).highlightObject!.ActiveSelf);
+        Assert.True(((Game.Inventories.BarItemUI)view).highlightObject!.ActiveSelf);
         Assert.True(hud.Hud.ItemBar.GetComponent<RectTransform>()!.ScreenRect.Center.Y > 600, "the bar sits at the bottom");
     }
 }

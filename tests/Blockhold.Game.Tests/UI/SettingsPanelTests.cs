@@ -8,7 +8,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Storage;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Menus;
-using Blockhold.Game.Tests.Inventory;
+using Blockhold.Game.Tests.Inventories;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.UI;

@@ -3,13 +3,13 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Ads;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Inventory;
+using Blockhold.Game.Inventories;
 using Blockhold.Game.UI;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content.Ads;
 
@@ -31,7 +31,7 @@ public static class AdsSceneBuilder
     private static readonly Color Backdrop = new(0.02f, 0.02f, 0.04f, 0.86f);
     private static readonly Color TagText = new(0.10f, 0.08f, 0.04f);
 
-    public static AdsScene Build(Scene scene, Hud.Hud hud, GameItems items, TimeOfDayManager clock)
+    public static AdsScene Build(Scene scene, Hud hud, GameItems items, TimeOfDayManager clock)
     {
         var root = new SceneObject("Ads", scene);
         // switched on at the end, so every component starts with its settings in place

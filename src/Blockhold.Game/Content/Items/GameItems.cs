@@ -1,8 +1,8 @@
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Core;
 using Blockhold.Game.Content.Sounds;
-using Blockhold.Game.Inventory;
-using Blockhold.Game.World;
+using Blockhold.Game.Inventories;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content.Items;
 
@@ -55,9 +55,9 @@ public sealed class GameItems : DataAsset
             ItemImage = ItemIcons.Apple,
         };
 
-        ItemBar = new Inventory.Inventory("ItemBar", 9,
+        ItemBar = new Inventory("ItemBar", 9,
             [Block(BlockType.GRASS), Block(BlockType.DIRT), Block(BlockType.STONE), Block(BlockType.WOOD), Sword]);
-        MainInventory = new Inventory.Inventory("MainInventory", 20,
+        MainInventory = new Inventory("MainInventory", 20,
         [
             Block(BlockType.HAY), Block(BlockType.BOX), Block(BlockType.GREEN), Block(BlockType.DARKRED),
             Block(BlockType.WHITE), Block(BlockType.DIAMOND), Block(BlockType.ALLGRASS), Axe, Apple,
@@ -72,10 +72,10 @@ public sealed class GameItems : DataAsset
     public InventoryItem Apple { get; }
 
     /// <summary>The bar of items at hand: a few blocks and the sword, room for four more.</summary>
-    public Inventory.Inventory ItemBar { get; }
+    public Inventory ItemBar { get; }
 
     /// <summary>The main inventory: the other blocks, the axe and an apple.</summary>
-    public Inventory.Inventory MainInventory { get; }
+    public Inventory MainInventory { get; }
 
     /// <summary>Every item of the catalogue: the blocks in <see cref="PlaceableKinds"/> order, then the weapons and the apple.</summary>
     public IEnumerable<InventoryItem> All

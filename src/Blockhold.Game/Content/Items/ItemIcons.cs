@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content.Items;
 

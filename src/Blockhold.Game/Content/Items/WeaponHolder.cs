@@ -1,6 +1,6 @@
 using System.Numerics;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 
 namespace Blockhold.Game.Content.Items;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Blockhold.Game.Content.Overlay;
+using Blockhold.Game.Voxels;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
@@ -6,7 +8,7 @@ using Blockhold.Engine.Vehicles;
 using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.Content.Vehicles;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Content.Menus;
@@ -52,11 +54,11 @@ public static class GameFlowBuilder
         TruckHealthBar.Parts TruckBar,
         UIButton GetInButton);
 
-    public static Parts Build(Scene scene, Hud.Hud hud, SceneObject player, World.World? world = null) =>
+    public static Parts Build(Scene scene, Hud hud, SceneObject player, World? world = null) =>
         Build(scene, new Buttons(hud.Canvas.Transform, hud.RestartButton, hud.GameOverMainMenuButton, hud.ResumeButton, hud.PauseMainMenuButton, hud.PauseButton),
             player, world);
 
-    public static Parts Build(Scene scene, Buttons buttons, SceneObject player, World.World? world = null)
+    public static Parts Build(Scene scene, Buttons buttons, SceneObject player, World? world = null)
     {
         var start = player.Transform.Position;
         var area = WorldArea(start);
@@ -145,7 +147,7 @@ public static class GameFlowBuilder
     /// <summary>The square of chunk columns the world builds round a start position, as far as a vehicle may go.</summary>
     public static Bounds WorldArea(Vector3 start)
     {
-        int cs = World.World.chunkSize, r = World.World.radius;
+        int cs = World.chunkSize, r = World.radius;
         int x0 = (int)MathF.Floor(start.X / cs), z0 = (int)MathF.Floor(start.Z / cs);
         return new Bounds(
             new Vector3((x0 - r) * cs - 0.5f, -1000, (z0 - r) * cs - 0.5f),

@@ -4,7 +4,7 @@ using Blockhold.Engine.Audio;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.Content.Vehicles;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Blockhold.Engine.Rendering;
-using Blockhold.Game.World;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content.Menus;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.UI;
-using static Blockhold.Game.Content.Hud.HudWidgets;
+using static Blockhold.Game.Content.Overlay.HudWidgets;
 
 namespace Blockhold.Game.Content.Menus;
 

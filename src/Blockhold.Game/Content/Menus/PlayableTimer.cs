@@ -1,3 +1,4 @@
+using Blockhold.Game.Voxels;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 
@@ -13,7 +14,7 @@ public sealed class PlayableTimer : Component
 {
     protected override void OnLateFrameStep()
     {
-        var world = Game.World.World.instance;
+        var world = World.instance;
         if (!world.IsAlive() || world!.Runtime != Runtime || !world.Built) return;
         var times = Runtime.Assets.Get<PlayTimes>();
         var report = Runtime.Service<RunReport>();

@@ -3,7 +3,7 @@ using System.Numerics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Content.Menus;

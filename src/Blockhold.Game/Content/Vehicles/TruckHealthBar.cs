@@ -2,7 +2,7 @@ using System.Numerics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Content.Hud;
+using Blockhold.Game.Content.Overlay;
 
 namespace Blockhold.Game.Content.Vehicles;
 

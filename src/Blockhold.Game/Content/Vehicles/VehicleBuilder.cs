@@ -5,7 +5,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Vehicles;
 using Blockhold.Game.AI;
 using Blockhold.Game.GameFlow;
-using Blockhold.Game.Player;
+using Blockhold.Game.Players;
 
 namespace Blockhold.Game.Content.Vehicles;
 
@@ -69,12 +69,12 @@ public static class VehicleBuilder
         var chassis = new SceneObject("Chassis", root.Transform);
         model(chassis.Transform);
 
-        var solid = new SceneObject("Solid", root.Transform) { Layer = Physics.IgnoreRaycastLayer };
+        var solid = new SceneObject("Solid", root.Transform) { Layer = PhysicsSpace.IgnoreRaycastLayer };
         var box = solid.AddComponent<BoxCollider>();
         box.Size = blocker;
         box.Center = new Vector3(0, blocker.Y * 0.5f, 0);
 
-        var zone = new SceneObject("GetInZone", root.Transform) { Layer = Physics.IgnoreRaycastLayer };
+        var zone = new SceneObject("GetInZone", root.Transform) { Layer = PhysicsSpace.IgnoreRaycastLayer };
         var volume = zone.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(size.X + 3f, 3f, size.Z + 2.4f);

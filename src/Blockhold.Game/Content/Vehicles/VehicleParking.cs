@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Game.Voxels;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Vehicles;
@@ -27,18 +28,18 @@ public sealed class VehicleParking : Component
     public bool Parked { get; private set; }
 
     private readonly Dictionary<(int x, int z), float> columns = new();
-    private Game.World.World? world;
+    private World? world;
 
     protected override void OnLateFrameStep()
     {
-        var w = Game.World.World.instance;
+        var w = World.instance;
         if (!w.IsAlive() || w!.Runtime != Runtime || !w.Built) return;
         Park(w);
         Enabled = false;
     }
 
     /// <summary>Parks every vehicle now on the blocks of <paramref name="blocks"/>.</summary>
-    public void Park(Game.World.World blocks)
+    public void Park(World blocks)
     {
         Parked = true;
         world = blocks;
@@ -106,7 +107,7 @@ public sealed class VehicleParking : Component
         var key = ((int)MathF.Round(x), (int)MathF.Round(z));
         if (columns.TryGetValue(key, out y)) return !float.IsNaN(y);
         y = float.NaN;
-        int top = Game.World.World.columnHeight * Game.World.World.chunkSize - 1;
+        int top = World.columnHeight * World.chunkSize - 1;
         for (int h = top; h >= 0; h--)
         {
             if (world!.GetWorldBlock(new Vector3(key.Item1, h, key.Item2)) is { isSolid: true })

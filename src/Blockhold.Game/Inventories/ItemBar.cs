@@ -1,0 +1,60 @@
+using Blockhold.Game.Players;
+
+namespace Blockhold.Game.Inventories;
+
+/// <summary>
+/// The bar of items at hand. Tapping a block item makes it the kind the player places and highlights it alone;
+/// tapping a weapon puts it in the hand and leaves the highlight as it was; a consumable does nothing. The bar
+/// keeps no record of its own: the kind lives in <see cref="BlockInteraction"/>, the weapon in
+/// <see cref="PlayerWeapons"/>, and the highlight only in the views.
+/// </summary>
+public sealed class ItemBar : InventoryDisplay
+{
+    public BlockInteraction? blockInteraction;
+
+    public PlayerWeapons? playerWeaponsHolder;
+
+    protected override void OnFirstFrame()
+    {
+        FindComponents();
+        DisplayItems();
+    }
+
+    public override void SetListeners()
+    {
+        foreach (var view in displayedItems)
+        {
+            var barItem = AsBarItem(view);
+            var item = view.Item;
+            var button = view.ItemButton
+                ?? throw new InvalidOperationException($"The item view '{view.Name}' of '{Name}' has no UI button to tap");
+            button.PostAnimationEvent.AddListener(() => SetBarItemActive(item, barItem));
+        }
+    }
+
+    private void SetBarItemActive(InventoryItem? item, BarItemUI itemUi)
+    {
+        if (item is null) return;
+        switch (item.TypeOfItem)
+        {
+            case ItemType.Weapon:
+                playerWeaponsHolder?.EquipWeapon(item);
+                break;
+            case ItemType.Block:
+                blockInteraction?.SetBlockType(item.TypeOfBlock);
+                DisableHighlights();
+                HighlightItem(itemUi);
+                break;
+        }
+    }
+
+    private static void HighlightItem(BarItemUI? barItem) => barItem?.Highlight(true);
+
+    private void DisableHighlights()
+    {
+        foreach (var view in displayedItems) AsBarItem(view).Highlight(false);
+    }
+
+    private BarItemUI AsBarItem(ItemUI view) => view as BarItemUI
+        ?? throw new InvalidOperationException($"Every view of the item bar '{Name}' must be a BarItemUI; '{view.Name}' is a {view.GetType().Name}");
+}

@@ -1,0 +1,72 @@
+using Blockhold.Engine.Audio;
+using Blockhold.Engine.Physics;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Timing;
+using Blockhold.Game.UI;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Players;
+
+/// <summary>
+/// Breaks the block in view with pointer button 0 and places a block of the chosen kind with button 1,
+/// within 10 units of the view camera.
+/// </summary>
+public sealed class BlockInteraction : Component
+{
+    public AudioClip? destroyBlockClip;
+    public AudioClip? createBlockClip;
+    public SceneObject? cam;
+    internal BlockType buildType = BlockType.STONE;
+
+    public const float Reach = 10f;
+
+    public BlockType BuildType => buildType;
+
+    public void SetBlockType(BlockType type) => buildType = type;
+
+    protected override void OnFrameStep()
+    {
+        var input = Input;
+        bool breaking = input.GetPointerButtonDown(0);
+        if (!breaking && !input.GetPointerButtonDown(1)) return;
+        if (cam is null || input.PointerOverUi) return;
+
+        var view = cam.Transform;
+        if (!PhysicsSpace.Raycast(view.Position, view.Forward, Reach, out var hit)) return;
+        if (World.chunks is not { } chunks || !chunks.ContainsKey(hit.Collider.SceneObject.Name)) return;
+
+        var target = breaking ? hit.Point - hit.Normal / 2 : hit.Point + hit.Normal / 2;
+        var block = World.instance?.GetWorldBlock(target);
+        if (block is null)
+        {
+            Log.Line("No More Chunks!");
+            return;
+        }
+
+        // the edit's own cost (the block, its chunk and the neighbours redrawn), sounds aside
+        long started = RealClock.Ticks;
+        var chunk = block.owner;
+        if (breaking)
+        {
+            bool emptied = block.HitBlock();
+            long spent = RealClock.Ticks - started;
+            Play(destroyBlockClip);
+            if (!emptied) return;
+            started = RealClock.Ticks - spent;
+        }
+        else
+        {
+            Play(createBlockClip);
+            started = RealClock.Ticks;
+            block.BuildBlock(buildType);
+        }
+        chunk.changed = true;
+        NeighbourRedraw.AroundBlock(block);
+        NeighbourRedraw.ReportEditTime(Runtime, started);
+    }
+
+    private static void Play(AudioClip? clip)
+    {
+        if (clip is not null) AudioManager.instance?.PlayClip(clip, 0.5f);
+    }
+}

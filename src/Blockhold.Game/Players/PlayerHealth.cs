@@ -1,0 +1,93 @@
+using System.Globalization;
+using Blockhold.Engine.Audio;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Ui;
+using Blockhold.Game.AI;
+using Blockhold.Game.UI;
+
+namespace Blockhold.Game.Players;
+
+/// <summary>
+/// The player's health: enemies wear it down, the HUD's bar and text show it, and when it runs out the game
+/// is over. There is no healing and no way back from death.
+/// </summary>
+public sealed class PlayerHealth : Component, IDamageable
+{
+    /// <summary>Runs on every death of the player. It outlives the scene, so subscribers remove themselves when they go.</summary>
+    public static Action? playerDied;
+
+    /// <summary>The HUD's health bar, from 0 to <see cref="maxHeath"/>.</summary>
+    public UiSlider? playerHealthBar;
+
+    public float maxHeath = 100;
+
+    /// <summary>The HUD's "HP" line.</summary>
+    public UiText? healthText;
+
+    public AudioClip? receiveDamageClip;
+
+    private float currentHealth;
+    private bool isDead;
+    private EventList dieEvent = new();
+
+    public EventList DieEvent => dieEvent;
+
+    public bool IsDead => isDead;
+
+    /// <summary>Health now, within 0 and <see cref="maxHeath"/>.</summary>
+    public float CurrentHealth => currentHealth;
+
+    protected override void OnFirstFrame()
+    {
+        InitializeHealth();
+        dieEvent = new EventList();
+    }
+
+    public void TakeDamage(float damage)
+    {
+        PlayAudio();
+        // a damage that is not a number would leave health that is not a number, and no death ever
+        if (float.IsNaN(damage)) damage = 0;
+        currentHealth = Math.Clamp(currentHealth - damage, 0, maxHeath);
+        UpdateBar();
+        if (currentHealth <= 0) Die();
+    }
+
+    public void Die()
+    {
+        playerDied?.Invoke();
+        isDead = true;
+        dieEvent.Invoke();
+    }
+
+    public void Heal() => throw new NotImplementedException("The player cannot be healed");
+
+    private void InitializeHealth()
+    {
+        currentHealth = maxHeath;
+        if (playerHealthBar is not null)
+        {
+            playerHealthBar.MaxValue = maxHeath;
+            playerHealthBar.Value = currentHealth;
+        }
+        WriteText();
+    }
+
+    private void PlayAudio()
+    {
+        if (receiveDamageClip is not null) AudioManager.instance?.PlayClip(receiveDamageClip, 0.4f);
+    }
+
+    private void UpdateBar()
+    {
+        WriteText();
+        if (playerHealthBar is not null) playerHealthBar.Value = currentHealth;
+    }
+
+    // shortest round-trip form: whole values show no decimal point, 97.5 shows as 97.5
+    private void WriteText()
+    {
+        if (healthText is not null) healthText.Text = string.Format(CultureInfo.InvariantCulture, "HP {0}/{1}", currentHealth, maxHeath);
+    }
+}

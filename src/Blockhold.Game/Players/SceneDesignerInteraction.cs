@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Blockhold.Engine.Input;
+using Blockhold.Engine.Physics;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Timing;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Players;
+
+/// <summary>
+/// The level designer's block tool: breaks (button 0) and places (button 1) blocks up to 1000 units away,
+/// with the kind picked by the keys 1–9, O, P and I. Silent, and it writes what it hit to the log.
+/// </summary>
+public sealed class SceneDesignerInteraction : Component
+{
+    public SceneObject? cam;
+    internal BlockType buildType = BlockType.STONE;
+
+    public const float Reach = 1000f;
+
+    private static readonly (Key key, BlockType type)[] KeyTable =
+    {
+        (Key.Digit1, BlockType.STONE),
+        (Key.Digit2, BlockType.BEDROCK),
+        (Key.Digit3, BlockType.DIAMOND),
+        (Key.Digit4, BlockType.DIRT),
+        (Key.Digit5, BlockType.GRASS),
+        (Key.Digit6, BlockType.WOOD),
+        (Key.Digit7, BlockType.ALLGRASS),
+        (Key.Digit8, BlockType.BOX),
+        (Key.Digit9, BlockType.HAY),
+        (Key.O, BlockType.GREEN),
+        (Key.P, BlockType.DARKRED),
+        (Key.I, BlockType.WHITE),
+    };
+
+    public BlockType BuildType => buildType;
+
+    protected override void OnFirstFrame() => cam = SceneObject;
+
+    public void SetBlockType()
+    {
+        foreach (var (key, type) in KeyTable)
+        {
+            if (Input.GetKeyDown(key)) buildType = type;
+        }
+    }
+
+    protected override void OnFrameStep()
+    {
+        SetBlockType();
+        var input = Input;
+        bool breaking = input.GetPointerButtonDown(0);
+        if (!breaking && !input.GetPointerButtonDown(1)) return;
+        if (cam is null || input.PointerOverUi) return;
+
+        var view = cam.Transform;
+        if (!PhysicsSpace.Raycast(view.Position, view.Forward, Reach, out var hit)) return;
+        if (World.chunks is not { } chunks || !chunks.ContainsKey(hit.Collider.SceneObject.Name)) return;
+
+        var target = breaking ? hit.Point - hit.Normal / 2 : hit.Point + hit.Normal / 2;
+        Log.Line($"Hit Point: {VectorText(hit.Point)}, hitBlock: {VectorText(target)}");
+        var block = World.instance?.GetWorldBlock(target);
+        if (block is null)
+        {
+            Log.Line("No More Chunks!");
+            return;
+        }
+        Log.Line(VectorText(block.position));
+
+        long started = RealClock.Ticks;
+        var chunk = block.owner;
+        if (breaking)
+        {
+            if (!block.HitBlock()) return;
+        }
+        else
+        {
+            block.BuildBlock(buildType);
+        }
+        chunk.changed = true;
+        NeighbourRedraw.AroundBlock(block);
+        NeighbourRedraw.ReportEditTime(Runtime, started);
+    }
+
+    internal static string VectorText(Vector3 v) =>
+        string.Create(CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
+}

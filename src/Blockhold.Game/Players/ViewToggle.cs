@@ -1,0 +1,41 @@
+using Blockhold.Engine.Scenes;
+
+namespace Blockhold.Game.Players;
+
+/// <summary>
+/// V switches between the first-person view and the orbit camera, to look at what was built. While the
+/// orbit camera is on, the player stands still, clicks strike no blocks and the pointer is free.
+/// </summary>
+public sealed class ViewToggle : Component
+{
+    public SceneObject? firstPersonCamera;
+    public SceneObject? orbitCamera;
+    public PlayerController? controller;
+    public BlockInteraction? interaction;
+    private bool placed;
+
+    public bool OrbitOn => orbitCamera is not null && orbitCamera.ActiveSelf;
+
+    protected override void OnFrameStep()
+    {
+        if (Input.GetKeyDown(Runtime.Service<UI.KeyBindings>().Get(UI.KeyBindings.View))) Toggle();
+    }
+
+    public void Toggle()
+    {
+        if (firstPersonCamera is null || orbitCamera is null) return;
+        bool orbit = !OrbitOn;
+        if (orbit && !placed)
+        {
+            // the orbit camera starts where the player looks from, its pivot a few units ahead
+            orbitCamera.Transform.Position = firstPersonCamera.Transform.Position;
+            orbitCamera.Transform.Rotation = firstPersonCamera.Transform.Rotation;
+            placed = true;
+        }
+        orbitCamera.SetActive(orbit);
+        firstPersonCamera.SetActive(!orbit);
+        if (controller is not null) controller.controlsEnabled = !orbit;
+        if (interaction is not null) interaction.Enabled = !orbit;
+        Input.PointerLocked = !orbit;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Physics;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+
+namespace Blockhold.Game.Voxels;
+
+/// <summary>
+/// A cube of chunkSize blocks per edge with its own scene object. It fills its cells when built (from its
+/// chunk file, else from the terrain rule), and draws them as one mesh of the visible faces with the atlas
+/// material and a collision shape of the same mesh.
+/// </summary>
+public sealed class Chunk : IVoxelShape
+{
+    public enum ChunkStatus
+    {
+        DRAW = 0,
+        DONE = 1,
+        KEEP = 2,
+    }
+
+    private static readonly sbyte[] strikesOfKind = [1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0];
+
+    public Material cubeMaterial;
+
+    /// <summary>The blocks, [x, y, z]; the block at [x, y, z] has position (x, y, z).</summary>
+    public BlockGrid chunkData;
+
+    /// <summary>The chunk's scene object: its name is the registry key, its position the chunk's origin.</summary>
+    public SceneObject chunk;
+
+    public ChunkStatus status;
+
+    public ChunkMB mb;
+
+    /// <summary>Set by block editing when the content changed since the last save; cleared by the save tick.</summary>
+    public bool changed;
+
+    private BlockData? bd;
+
+    internal readonly int size;
+
+    // the cells, [x + size·(y + size·z)]: kinds, and (only once something was struck) crack stages and strikes taken
+    internal byte[] kinds = null!;
+    private byte[]? cracks;
+    private sbyte[]? damage;
+
+    private MeshComponent? meshComponent;
+    private MeshRenderer? meshRenderer;
+    private MeshCollider? collider;
+    private Mesh? mesh;
+    internal string[]? neighbourNames;
+
+    /// <summary>Builds the chunk whose origin is <paramref name="position"/> and fills its cells.</summary>
+    [SuppressMessage("Style", "IDE0290:Use primary constructor", Justification = "the steps run in a fixed order")]
+    public Chunk(Vector3 position, Material c)
+    {
+        size = World.chunkSize;
+        chunkData = new BlockGrid(this);
+        chunk = new SceneObject(World.BuildChunkName(position));
+        chunk.Transform.Position = position;
+        mb = chunk.AddComponent<ChunkMB>();
+        mb.SetOwner(this);
+        cubeMaterial = c;
+        BuildChunk();
+    }
+
+    /// <summary>The combined mesh of the visible faces, once drawn.</summary>
+    public Mesh? Mesh => mesh;
+
+    internal MeshCollider? Collider => collider;
+
+    internal MeshRenderer? Renderer => meshRenderer;
+
+    private void BuildChunk()
+    {
+        bool fromFile = Load();
+        var origin = chunk.Transform.Position;
+        int n = size * size * size;
+        if (fromFile)
+        {
+            kinds = new byte[n];
+            var m = bd!.matrix!;
+            for (int z = 0; z < size; z++)
+            {
+                for (int y = 0; y < size; y++)
+                {
+                    for (int x = 0; x < size; x++) kinds[x + size * (y + size * z)] = (byte)m[x, y, z];
+                }
+            }
+        }
+        else
+        {
+            var cache = chunk.Runtime.Service<TerrainCache>();
+            if (!cache.TryTake(origin, size, out kinds))
+            {
+                kinds = new byte[n];
+                TerrainRule.FillChunk(origin, size, kinds);
+            }
+        }
+        cracks = null;
+        damage = null;
+        status = ChunkStatus.DRAW;
+    }
+
+    /// <summary>Builds the mesh, renderer and collision shape from the cells; the world draws each chunk once.</summary>
+    public void DrawChunk()
+    {
+        ChunkMesher.Begin(this);
+        ChunkMesher.MarkAll(this);
+        CombineQuads();
+        if (!collider.IsAlive())
+        {
+            collider = chunk.AddComponent<MeshCollider>();
+            // bodies meet the solid cells as boxes; rays still hit the faces
+            collider.VoxelShape = this;
+        }
+        if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
+        else collider.MarkChanged();
+        status = ChunkStatus.DONE;
+    }
+
+    /// <summary>
+    /// Draws the chunk again after a change. The mesh is rebuilt in place inside the chunk's one mesh,
+    /// renderer and collision component, which is what removing and adding them again would leave.
+    /// </summary>
+    public void Redraw() => DrawChunk();
+
+    /// <summary>Merges the faces marked since the draw began into the chunk's one mesh, drawn with the atlas.</summary>
+    public void CombineQuads()
+    {
+        if (!meshComponent.IsAlive())
+        {
+            meshComponent = chunk.AddComponent<MeshComponent>();
+            mesh = new Mesh(chunk.Name);
+        }
+        mesh ??= new Mesh(chunk.Name);
+        meshComponent!.Mesh = mesh;
+        ChunkMesher.Write(this, mesh);
+        if (!meshRenderer.IsAlive()) meshRenderer = chunk.AddComponent<MeshRenderer>();
+        meshRenderer!.Material = cubeMaterial;
+    }
+
+    // ---- chunk files ----
+
+    private string BuildChunkFileName(Vector3 v, bool withPath)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string name = string.Concat("Chunk_", ((int)v.X).ToString(inv), "_", ((int)v.Y).ToString(inv), "_", ((int)v.Z).ToString(inv), "_")
+            + World.chunkSize.ToString(inv) + "_" + World.radius.ToString(inv);
+        if (!withPath) return name;
+        return ChunkFiles.Of(chunk.Runtime).SavePath(name);
+    }
+
+    /// <summary>The chunk's file name, bare (a resource name) or as the path it is saved to.</summary>
+    internal string FileName(bool withPath) => BuildChunkFileName(chunk.Transform.Position, withPath);
+
+    private bool Load()
+    {
+        var files = ChunkFiles.Of(chunk.Runtime);
+        string name = BuildChunkFileName(chunk.Transform.Position, false);
+        if (!files.MayHave(name)) return false;
+        var data = files.Load(name, size);
+        if (data is null) return false;
+        bd = data;
+        return true;
+    }
+
+    /// <summary>Writes the kinds of the cells to the chunk's file under the data folder; a failure reaches the caller.</summary>
+    public void Save()
+    {
+        string path = BuildChunkFileName(chunk.Transform.Position, true);
+        var record = new BlockData(kinds, size);
+        ChunkFiles.Of(chunk.Runtime).Save(path, record);
+        bd = record;
+    }
+
+    // ---- cells, for Block ----
+
+    internal void SetCell(int i, BlockType b)
+    {
+        kinds[i] = (byte)b;
+        if (cracks is not null) cracks[i] = 0;
+        if (damage is not null) damage[i] = 0;
+    }
+
+    internal void SetKindKeepStrikes(int i, BlockType b)
+    {
+        int left = StrikesLeft(i);
+        kinds[i] = (byte)b;
+        SetStrikesLeft(i, left);
+    }
+
+    internal BlockType CrackOf(int i) => cracks is null ? BlockType.NOCRACK : (BlockType)(BlockType.NOCRACK + cracks[i]);
+
+    internal byte CrackRow(int i) => (byte)(cracks is null ? 15 : 15 + cracks[i]);
+
+    internal void SetCrack(int i, BlockType stage)
+    {
+        int s = Math.Clamp((int)stage - (int)BlockType.NOCRACK, 0, 4);
+        if (s == 0 && cracks is null) return;
+        cracks ??= new byte[kinds.Length];
+        cracks[i] = (byte)s;
+    }
+
+    internal int StrikesLeft(int i) => strikesOfKind[kinds[i]] - (damage is null ? 0 : damage[i]);
+
+    internal void SetStrikesLeft(int i, int left)
+    {
+        int taken = strikesOfKind[kinds[i]] - left;
+        if (taken == 0 && damage is null) return;
+        damage ??= new sbyte[kinds.Length];
+        damage[i] = (sbyte)taken;
+    }
+
+    // ---- the solid cells, for the collider ----
+
+    int IVoxelShape.CellsX => size;
+
+    int IVoxelShape.CellsY => size;
+
+    int IVoxelShape.CellsZ => size;
+
+    Vector3 IVoxelShape.CellOrigin => new(-0.5f, -0.5f, -0.5f);
+
+    float IVoxelShape.CellSize => 1f;
+
+    bool IVoxelShape.IsSolid(int x, int y, int z) => kinds[x + size * (y + size * z)] != (byte)BlockType.AIR;
+
+    public override string ToString() => chunk.Name;
+}

@@ -1,0 +1,170 @@
+using Blockhold.Engine;
+using Blockhold.Engine.Core;
+using Blockhold.Engine.Storage;
+
+namespace Blockhold.Game.Voxels;
+
+/// <summary>
+/// Where chunk files are read and written for one runtime. A chunk's file is looked for first among the
+/// player's saved chunks (the data folder's Resources/), then among the shipped ones; a file that is not
+/// a sound record is refused with one log line and the next source is tried. Saves go to the data folder
+/// only, whole or not at all.
+/// </summary>
+public sealed class ChunkFiles : IRuntimeService
+{
+    public const string CorruptSuffix = ".corrupt";
+
+    private Runtime runtime = null!;
+    private ResourceStore? saved;
+    private ResourceStore? shipped;
+    private bool swept;
+    private bool failing;
+
+    public int FilesLoaded { get; private set; }
+
+    public int FilesRefused { get; private set; }
+
+    public int Saves { get; private set; }
+
+    public int SaveFailures { get; private set; }
+
+    /// <summary>The data folder chunk files are written under (with "/Resources/" and the file's name).</summary>
+    public string DataPath => runtime.Assets.Get<StoragePaths>().DataFolderPath;
+
+    /// <summary>The file a chunk's content is saved to: under the data folder, or in the level folder being edited.</summary>
+    public string SavePath(string name) => runtime.Assets.Get<StoragePaths>().LevelFolderPath is { } level
+        ? Path.Combine(level, name + ".bytes")
+        : DataPath + "/Resources/" + name + ".bytes";
+
+    public void Attach(Runtime runtime) => this.runtime = runtime;
+
+    public static ChunkFiles Of(Runtime runtime) => runtime.Service<ChunkFiles>();
+
+    /// <summary>
+    /// Lists both folders anew (the world calls this as it starts building). The first time, temporary files
+    /// left by a save that was cut short are swept from the saved chunks.
+    /// </summary>
+    public void Refresh()
+    {
+        var paths = runtime.Assets.Get<StoragePaths>();
+        saved = new ResourceStore(paths.SavedResourcesPath);
+        shipped = new ResourceStore(paths.ShippedResourcesPath);
+        var report = runtime.Service<RunReport>();
+        foreach (string key in (string[])["chunkFilesLoaded", "chunkFilesRefused", "chunkSaves", "chunkSaveFailures"])
+        {
+            if (!report.TryGetNumber(key, out _)) report.Set(key, 0);
+        }
+        if (swept) return;
+        swept = true;
+        try
+        {
+            int n = AtomicFile.SweepStale(saved.Folder);
+            if (n > 0) runtime.Log.Line($"Removed {n} unfinished chunk file{(n == 1 ? "" : "s")} left in {saved.Folder}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Line($"Could not sweep unfinished chunk files in {saved.Folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Whether a file by that name may exist in either folder (no file is read).</summary>
+    public bool MayHave(string name)
+    {
+        EnsureStores();
+        return saved!.TryGetPath(name, out _) || shipped!.TryGetPath(name, out _);
+    }
+
+    /// <summary>The chunk's stored content, or nothing when neither folder holds a sound file for it.</summary>
+    public BlockData? Load(string name, int cs)
+    {
+        EnsureStores();
+        if (saved!.TryGetPath(name, out string path))
+        {
+            var data = Read(path, cs, keepAside: true);
+            if (data is not null) return data;
+            saved.Refresh();
+        }
+        // a level folder is both sources: a file refused once is not read again as a shipped one
+        if (shipped!.Folder != saved.Folder && shipped.TryGetPath(name, out path)) return Read(path, cs, keepAside: false);
+        return null;
+    }
+
+    /// <summary>Writes a chunk file whole or not at all; failures reach the caller.</summary>
+    public void Save(string path, BlockData data)
+    {
+        AtomicFile.WriteAllBytes(path, data.ToBytes());
+        Saves++;
+        runtime.Service<RunReport>().Add("chunkSaves");
+        if (failing)
+        {
+            failing = false;
+            runtime.Log.Line($"Saving chunks works again ({path})");
+        }
+        saved?.Refresh();
+    }
+
+    /// <summary>Counts a failed save; only the first of a run of failures is logged.</summary>
+    public void SaveFailed(string path, Exception e)
+    {
+        SaveFailures++;
+        runtime.Service<RunReport>().Add("chunkSaveFailures");
+        if (failing) return;
+        failing = true;
+        runtime.Log.Error($"Could not save chunk file {path}: {e.Message}; changed chunks stay unsaved and are tried again");
+    }
+
+    private void EnsureStores()
+    {
+        if (saved is null || shipped is null) Refresh();
+    }
+
+    private BlockData? Read(string path, int cs, bool keepAside)
+    {
+        string problem;
+        byte[]? bytes = null;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // unreadable is not proof of damage: leave the file where it is
+            Refuse(path, e.Message, aside: null);
+            return null;
+        }
+        if (BlockData.TryRead(bytes, cs, out var data, out problem)) return Loaded(data!);
+        Refuse(path, problem, keepAside ? MoveAside(path) : null);
+        return null;
+    }
+
+    private BlockData Loaded(BlockData data)
+    {
+        FilesLoaded++;
+        runtime.Service<RunReport>().Add("chunkFilesLoaded");
+        return data;
+    }
+
+    private void Refuse(string path, string problem, string? aside)
+    {
+        FilesRefused++;
+        runtime.Service<RunReport>().Add("chunkFilesRefused");
+        string kept = aside is null ? "" : aside.Length == 0 ? "; it could not be moved aside" : $"; kept as {Path.GetFileName(aside)}";
+        runtime.Log.Error($"Chunk file {path} refused: {problem}{kept}");
+    }
+
+    /// <summary>Renames a refused file so no save overwrites it; "" when it cannot be moved.</summary>
+    private static string MoveAside(string path)
+    {
+        try
+        {
+            string target = path + CorruptSuffix;
+            for (int n = 2; File.Exists(target); n++) target = $"{path}{CorruptSuffix}{n}";
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Blockhold.Engine.Storage;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Tests.Voxels;
+
+public class ChunkFilesTests
+{
+    private static byte[] Record(Func<int, int, int, BlockType> kind)
+    {
+        var m = new BlockType[10, 10, 10];
+        for (int x = 0; x < 10; x++)
+        {
+            for (int y = 0; y < 10; y++)
+            {
+                for (int z = 0; z < 10; z++) m[x, y, z] = kind(x, y, z);
+            }
+        }
+        return new BlockData { matrix = m }.ToBytes();
+    }
+
+    private static byte[] Terrain(Vector3 origin)
+    {
+        var kinds = new byte[1000];
+        TerrainRule.FillChunk(origin, 10, kinds);
+        return kinds;
+    }
+
+    private static void Put(string folder, string name, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".bytes"), bytes);
+    }
+
+    [Theory]
+    [InlineData(-10f, 0f, 20f, "Chunk_-10_0_20_10_6")]
+    [InlineData(-0.5f, 9.9f, 20f, "Chunk_0_9_20_10_6")]
+    public void A_chunk_file_is_named_by_origin_size_and_radius(float x, float y, float z, string expected)
+    {
+        using var w = new WorldScene(radius: 6);
+        var c = new Chunk(new Vector3(x, y, z), new Engine.Rendering.Material("Atlas"));
+        Assert.Equal(expected, c.FileName(withPath: false));
+        Assert.Equal(w.DataDir + "/Resources/" + expected + ".bytes", c.FileName(withPath: true));
+    }
+
+    [Fact]
+    public void A_saved_chunk_comes_back_as_saved_and_ignores_the_noise()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "blockhold-tests-" + Guid.NewGuid().ToString("N"));
+        byte[] saved;
+        using (var first = new WorldScene(dataDir: data))
+        {
+            first.Host.StepFrame();
+            var c = first.Chunk("10_0_0");
+            Assert.True(c.chunkData[1, 0, 3].isSolid, "the case needs a cell the terrain fills");
+            c.chunkData[1, 0, 3].SetType(BlockType.AIR);
+            c.chunkData[2, 2, 2].SetType(BlockType.BOX);
+            c.Save();
+            c.chunkData[2, 2, 2].SetType(BlockType.GREEN);
+            c.Save();
+            saved = (byte[])c.kinds.Clone();
+            Assert.Single(Directory.GetFiles(first.SavedDir));
+        }
+        using var second = new WorldScene(dataDir: data);
+        second.Host.StepFrame();
+        var back = second.Chunk("10_0_0");
+        Assert.Equal(saved, back.kinds);
+        Assert.Equal(BlockType.AIR, back.chunkData[1, 0, 3].bType);
+        Assert.Equal(BlockType.GREEN, back.chunkData[2, 2, 2].bType);
+        Assert.Equal(1, second.Files.FilesLoaded);
+        Assert.DoesNotContain(second.Host.LogLines, l => l.Contains("Chunk"));
+        Directory.Delete(data, recursive: true);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damaged => new()
+    {
+        { "truncated", b => b[..(b.Length / 2)] },
+        { "one byte long", b => b[..1] },
+        { "too long", b => [.. b, 0] },
+        { "bad checksum", b => { var c = (byte[])b.Clone(); c[100] ^= 1; return c; } },
+        { "newer version", b => { var c = (byte[])b.Clone(); BinaryPrimitives.WriteUInt16LittleEndian(c.AsSpan(4), 2); return c; } },
+        { "not a record", b => { var c = (byte[])b.Clone(); c[0] = (byte)'X'; return c; } },
+        { "crack stage as a kind", _ => Record((x, y, z) => x == 3 ? BlockType.CRACK2 : BlockType.STONE) },
+        { "value past air", _ => RecordFile.Write("BlockData", "matrix", [10, 10, 10], Enumerable.Repeat(20, 1000).ToArray()) },
+        { "another record", _ => RecordFile.Write("Inventory", "matrix", [10, 10, 10], new int[1000]) },
+        { "another size", _ => RecordFile.Write("BlockData", "matrix", [8, 8, 8], new int[512]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_saved_file_is_refused_kept_aside_and_the_terrain_used(string why, Func<byte[], byte[]> damage)
+    {
+        using var w = new WorldScene();
+        string name = WorldScene.FileName(0, 0, 0);
+        Put(w.SavedDir, name, damage(Record((_, _, _) => BlockType.HAY)));
+        w.Host.StepFrame();
+
+        string path = Path.Combine(w.SavedDir, name + ".bytes");
+        Assert.Equal(Terrain(Vector3.Zero), w.Chunk("0_0_0").kinds);
+        var line = Assert.Single(w.Host.LogLines, l => l.Contains(name));
+        Assert.Contains(path, line);
+        Assert.False(File.Exists(path), $"a {why} file must not stay where a save would overwrite it");
+        Assert.True(File.Exists(path + ChunkFiles.CorruptSuffix), $"a {why} file is kept aside");
+        Assert.Equal(1, w.Files.FilesRefused);
+    }
+
+    [Fact]
+    public void A_damaged_shipped_file_is_refused_and_left_alone()
+    {
+        using var w = new WorldScene();
+        string name = WorldScene.FileName(0, 10, 0);
+        Put(w.ShippedDir, name, Record((_, _, _) => BlockType.HAY)[..500]);
+        w.Host.StepFrame();
+        Assert.Equal(Terrain(new Vector3(0, 10, 0)), w.Chunk("0_10_0").kinds);
+        Assert.Single(w.Host.LogLines, l => l.Contains(name));
+        Assert.True(File.Exists(Path.Combine(w.ShippedDir, name + ".bytes")), "shipped files are never touched");
+    }
+
+    [Fact]
+    public void Saved_files_come_before_shipped_ones_and_a_refused_one_gives_way()
+    {
+        using var w = new WorldScene();
+        Put(w.SavedDir, WorldScene.FileName(0, 0, 0), Record((_, _, _) => BlockType.STONE));
+        Put(w.ShippedDir, WorldScene.FileName(0, 0, 0), Record((_, _, _) => BlockType.DIRT));
+        Put(w.ShippedDir, WorldScene.FileName(10, 0, 0), Record((_, _, _) => BlockType.WHITE));
+        Put(w.SavedDir, WorldScene.FileName(-10, 0, 0), [1, 2, 3]);
+        Put(w.ShippedDir, WorldScene.FileName(-10, 0, 0), Record((_, _, _) => BlockType.HAY));
+        w.Host.StepFrame();
+        Assert.All(w.Chunk("0_0_0").kinds, k => Assert.Equal((byte)BlockType.STONE, k));
+        Assert.All(w.Chunk("10_0_0").kinds, k => Assert.Equal((byte)BlockType.WHITE, k));
+        Assert.All(w.Chunk("-10_0_0").kinds, k => Assert.Equal((byte)BlockType.HAY, k));
+        // the player's chunk is built twice (first for the player, then again by the build), so it reads its file twice
+        Assert.Equal(4, w.Files.FilesLoaded);
+        Assert.Equal(1, w.Files.FilesRefused);
+    }
+
+    [Fact]
+    public void Unfinished_saves_are_swept_at_start_with_one_line()
+    {
+        using var w = new WorldScene();
+        Directory.CreateDirectory(w.SavedDir);
+        File.WriteAllBytes(Path.Combine(w.SavedDir, "Chunk_0_0_0_10_1.bytes" + AtomicFile.TempSuffix), [1, 2]);
+        File.WriteAllBytes(Path.Combine(w.SavedDir, "Chunk_0_10_0_10_1.bytes" + AtomicFile.TempSuffix), [1, 2]);
+        w.Host.StepFrame();
+        Assert.Empty(Directory.GetFiles(w.SavedDir));
+        Assert.Single(w.Host.LogLines);
+        Assert.Equal(Terrain(Vector3.Zero), w.Chunk("0_0_0").kinds);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_once_and_retried_until_it_works()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "blockhold-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        string blocker = Path.Combine(root, "blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        try
+        {
+            using var w = new WorldScene(dataDir: Path.Combine(blocker, "data")).Built();
+            var c = w.Chunk("0_0_0");
+            c.chunkData[5, 5, 5].BuildBlock(BlockType.BOX);
+            c.changed = true;
+            w.Host.RunFor(10);
+            Assert.True(c.changed, "a failed save leaves the chunk marked changed");
+            Assert.True(w.Files.SaveFailures >= 3, "every tick tries again");
+            Assert.Single(w.Host.LogLines, l => l.Contains("Could not save"));
+
+            File.Delete(blocker);
+            w.Host.RunFor(3.1);
+            Assert.False(c.changed);
+            Assert.Equal(1, w.Files.Saves);
+            var onDisk = File.ReadAllBytes(c.FileName(withPath: true));
+            Assert.True(BlockData.TryRead(onDisk, 10, out var data, out _));
+            Assert.Equal(BlockType.BOX, data!.matrix![5, 5, 5]);
+            Assert.Equal(new BlockData(c.chunkData).ToBytes(), onDisk);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_save_tick_writes_a_changed_chunk_once_and_leaves_the_others()
+    {
+        // the default world takes 846 frames to build: long enough to see that game time stands still meanwhile
+        using var w = new WorldScene(radius: 6, columnHeight: 5);
+        w.Host.StepFrame();
+        var c = w.Chunk("0_0_0");
+        c.changed = true;
+        w.Host.StepFrames(180);
+        Assert.Equal(0, w.Files.Saves);
+        Assert.Equal(0.4f, c.chunk.Transform.LocalScale.Y);
+
+        w.Built();
+        c.changed = true;
+        c.changed = true;
+        c.changed = true;
+        w.Host.RunFor(0.9);
+        Assert.Equal(0, w.Files.Saves);
+        w.Host.RunFor(0.2);
+        Assert.Equal(1, w.Files.Saves);
+        Assert.Equal(1f, c.chunk.Transform.LocalScale.Y);
+        w.Host.RunFor(6);
+        Assert.Equal(1, w.Files.Saves);
+        Assert.Single(Directory.GetFiles(w.SavedDir));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Blockhold.Engine.Platform;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
+using Blockhold.Engine.Storage;
+using Blockhold.Engine.Ui;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Tests.Voxels;
+
+/// <summary>
+/// A headless game scene with a world, its optimizer and a player, in temporary data and shipped folders.
+/// By default the tiny 3 × 3 × 3-chunk world; the world's statics are put back on dispose.
+/// </summary>
+internal sealed class WorldScene : IDisposable
+{
+    private readonly int savedRadius = World.radius;
+    private readonly int savedHeight = World.columnHeight;
+    private readonly int savedSize = World.chunkSize;
+
+    public WorldScene(int radius = 1, int columnHeight = 3, Vector3? playerAt = null, string? dataDir = null, string? shippedDir = null)
+    {
+        World.radius = radius;
+        World.columnHeight = columnHeight;
+        World.chunkSize = 10;
+        World.instance = null;
+        World.chunks = null;
+        ObjectOptimizer.instance = null;
+        Root = Path.Combine(Path.GetTempPath(), "blockhold-tests-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Root, "data");
+        ShippedDir = shippedDir ?? Path.Combine(Root, "shipped");
+        Directory.CreateDirectory(ShippedDir);
+        Host = new HeadlessHost();
+        var paths = Host.Runtime.Assets.Get<StoragePaths>();
+        paths.DataFolderPath = DataDir;
+        paths.ShippedResourcesPath = ShippedDir;
+        Host.LoadScene(1, "Game", scene =>
+        {
+            Player = new SceneObject("Player", scene) { Tag = "Player" };
+            Player.Transform.Position = playerAt ?? Vector3.Zero;
+            Entities = new SceneObject("Entities", scene);
+            Optimizer = new SceneObject("ObjectOptimizer", scene).AddComponent<ObjectOptimizer>();
+            Optimizer.playerTransform = Player.Transform;
+            var canvas = UiFactory.CreateCanvas("Canvas", scene);
+            Panel = UiFactory.CreatePanel(canvas.Transform, "LoadingPanel", Color.Black).SceneObject;
+            Bar = UiFactory.CreateSlider(Panel.Transform, "LoadingBar", Color.Gray, Color.White);
+            Panel.SetActive(false);
+            var worldObject = new SceneObject("World", scene);
+            World = worldObject.AddComponent<Game.Voxels.World>();
+            World.player = Player;
+            World.textureAtlas = new Material("Atlas");
+            World.loadingPanel = Panel;
+            World.loadingBar = Bar;
+            World.entities = Entities;
+        });
+    }
+
+    public string Root { get; }
+    public string DataDir { get; }
+    public string ShippedDir { get; }
+    public string SavedDir => Path.Combine(DataDir, "Resources");
+    public HeadlessHost Host { get; }
+    public Engine.Runtime Runtime => Host.Runtime;
+    public SceneObject Player { get; private set; } = null!;
+    public SceneObject Entities { get; private set; } = null!;
+    public SceneObject Panel { get; private set; } = null!;
+    public UiSlider Bar { get; private set; } = null!;
+    public ObjectOptimizer Optimizer { get; private set; } = null!;
+    public Game.Voxels.World World { get; private set; } = null!;
+
+    public ChunkFiles Files => ChunkFiles.Of(Runtime);
+
+    /// <summary>Steps until the world has drawn every chunk and released game time.</summary>
+    public WorldScene Built()
+    {
+        Assert.True(Host.RunUntil(() => World.Built, 5000), "the build should finish");
+        return this;
+    }
+
+    public Chunk Chunk(string name) => World.chunks![name];
+
+    public void Dispose()
+    {
+        World.radius = savedRadius;
+        World.columnHeight = savedHeight;
+        World.chunkSize = savedSize;
+        World.instance = null;
+        World.chunks = null;
+        ObjectOptimizer.instance = null;
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>The name a chunk file of the fixture's dimensions takes.</summary>
+    public static string FileName(int x, int y, int z) => $"Chunk_{x}_{y}_{z}_{World.chunkSize}_{World.radius}";
+}
