@@ -1,7 +1,7 @@
 using Blockhold.Engine;
 using Blockhold.Game.Content;
 using Blockhold.Game.Content.Menus;
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Desktop;
 

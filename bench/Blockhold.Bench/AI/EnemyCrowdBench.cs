@@ -7,6 +7,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Game.AI;
 using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Bench.AI;
 

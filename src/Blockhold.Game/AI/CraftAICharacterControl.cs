@@ -4,7 +4,7 @@ using Blockhold.Engine.Characters;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.AI;

@@ -97,6 +97,7 @@ public static class GameScene
         world.loadingBar = bar;
         world.entities = entities;
         if (!designer) world.activeObjects.Add(player);
+        AdvertBreaks.StartUpAfter(world);
         // vehicles, the truck to defend, the modes, pause and game over
         if (gameHud is not null && playerParts is not null)
         {

@@ -1,4 +1,5 @@
 using Blockhold.Engine.Scenes;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.GameFlow;
 

@@ -1,5 +1,5 @@
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Ads;
+using Blockhold.Engine.Core;
 
 namespace Blockhold.Game.GameFlow;
 
@@ -12,9 +12,12 @@ public sealed class GameOver : Component
     /// <summary>Loads the game scene afresh; no advert, and game time starts again once the new world is built.</summary>
     public void RestartLevel() => Runtime.Scenes.LoadScene(GameScene);
 
+    /// <summary>Raised when the player leaves for the main menu, before it loads: a moment for an advert.</summary>
+    public EventList AdvertBreak { get; } = new();
+
     public void MainMenu()
     {
-        AdsManager.instance?.ShowInterstitial(false);
+        AdvertBreak.Invoke();
         Runtime.Scenes.LoadScene(MainMenuScene);
     }
 }

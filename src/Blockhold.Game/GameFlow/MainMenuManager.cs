@@ -1,6 +1,7 @@
 using System.Collections;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
+using Blockhold.Game.Session;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.GameFlow;

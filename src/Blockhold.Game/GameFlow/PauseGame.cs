@@ -1,6 +1,6 @@
+using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Ads;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.GameFlow;
@@ -21,6 +21,9 @@ public sealed class PauseGame : Component
     private bool lockedBeforePause;
 
     public bool IsPaused => paused;
+
+    /// <summary>Raised on resuming and on leaving for the main menu: the moments for an advert.</summary>
+    public EventList AdvertBreak { get; } = new();
 
     protected override void OnFrameStep()
     {
@@ -45,7 +48,7 @@ public sealed class PauseGame : Component
         {
             ui?.HideUiElement(PausePanel);
             Time.TimeScale = 1;
-            AdsManager.instance?.ShowInterstitial(false);
+            AdvertBreak.Invoke();
             if (paused) Input.PointerLocked = lockedBeforePause;
             paused = false;
         }
@@ -54,7 +57,7 @@ public sealed class PauseGame : Component
     /// <summary>Asks for an advert, then back to the main menu; game time stays stopped until the menu starts it.</summary>
     public void MainMenu()
     {
-        AdsManager.instance?.ShowInterstitial(false);
+        AdvertBreak.Invoke();
         Runtime.Scenes.LoadScene(GameOver.MainMenuScene);
     }
 }

@@ -4,6 +4,7 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.GameFlow;
 

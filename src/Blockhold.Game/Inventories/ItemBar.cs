@@ -1,18 +1,16 @@
-using Blockhold.Game.Players;
-
 namespace Blockhold.Game.Inventories;
 
 /// <summary>
 /// The bar of items at hand. Tapping a block item makes it the kind the player places and highlights it alone;
 /// tapping a weapon puts it in the hand and leaves the highlight as it was; a consumable does nothing. The bar
-/// keeps no record of its own: the kind lives in <see cref="BlockInteraction"/>, the weapon in
-/// <see cref="PlayerWeapons"/>, and the highlight only in the views.
+/// keeps no record of its own: the kind lives with the <see cref="IBlockKindHolder"/>, the weapon with the
+/// <see cref="IWeaponHand"/>, and the highlight only in the views.
 /// </summary>
 public sealed class ItemBar : InventoryDisplay
 {
-    public BlockInteraction? blockInteraction;
+    public IBlockKindHolder? blockInteraction;
 
-    public PlayerWeapons? playerWeaponsHolder;
+    public IWeaponHand? playerWeaponsHolder;
 
     protected override void OnFirstFrame()
     {

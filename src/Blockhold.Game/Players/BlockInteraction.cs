@@ -2,6 +2,7 @@ using Blockhold.Engine.Audio;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
+using Blockhold.Game.Inventories;
 using Blockhold.Game.UI;
 using Blockhold.Game.Voxels;
 
@@ -11,7 +12,7 @@ namespace Blockhold.Game.Players;
 /// Breaks the block in view with pointer button 0 and places a block of the chosen kind with button 1,
 /// within 10 units of the view camera.
 /// </summary>
-public sealed class BlockInteraction : Component
+public sealed class BlockInteraction : Component, IBlockKindHolder
 {
     public AudioClip? destroyBlockClip;
     public AudioClip? createBlockClip;

@@ -16,7 +16,7 @@ namespace Blockhold.Game.Players;
 /// strikes for 10 whatever stands within 3 units ahead on the layers of <see cref="layerMask"/>, with a weapon
 /// or without one.
 /// </summary>
-public sealed class PlayerWeapons : Component
+public sealed class PlayerWeapons : Component, IWeaponHand
 {
     public const float StrikeReach = 3f;
     public const float StrikeDamage = 10f;

@@ -8,7 +8,6 @@ using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.Ads;
 
 namespace Blockhold.Game.Voxels;
 
@@ -210,9 +209,7 @@ public sealed class World : Component
         report.Set("framesToPlayable", Time.FrameCount - buildStartFrame + 1);
         report.Set("secondsToPlayable", RealClock.Seconds - buildStartSeconds);
         Built = true;
-        // a scene without an advert manager skips the start-up request
-        var ads = AdsManager.instance;
-        if (ads.IsAlive()) ads!.ShowInterstitial(true);
+        WorldBuilt.Invoke();
         yield return null;
     }
 
@@ -230,4 +227,7 @@ public sealed class World : Component
 
     /// <summary>True once the build has drawn every chunk and released game time.</summary>
     public bool Built { get; private set; }
+
+    /// <summary>Raised once, in the frame the build ends, after game time is released (the start-up advert listens).</summary>
+    public EventList WorldBuilt { get; } = new();
 }

@@ -3,7 +3,7 @@ using Blockhold.Engine.Characters;
 using Blockhold.Engine.Platform;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.AI;
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Tests.AI;
 

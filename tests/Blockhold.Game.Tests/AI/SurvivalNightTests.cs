@@ -8,6 +8,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Game.AI;
 using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Tests.AI;
 

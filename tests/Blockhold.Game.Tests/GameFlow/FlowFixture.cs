@@ -12,6 +12,7 @@ using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Players;
+using Blockhold.Game.Session;
 using Blockhold.Game.Tests.Players;
 using Blockhold.Game.UI;
 

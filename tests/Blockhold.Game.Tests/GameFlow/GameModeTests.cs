@@ -1,5 +1,6 @@
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

@@ -3,6 +3,7 @@ using Blockhold.Game.Content;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Players;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

@@ -1,4 +1,4 @@
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Tests.GameFlow;
 

@@ -17,7 +17,7 @@ internal sealed class PlayerScene : IDisposable
     private readonly int savedRadius = World.radius;
     private readonly int savedHeight = World.columnHeight;
 
-    public PlayerScene(string? dataDir = null, bool designer = false, Game.GameFlow.GameMode mode = Game.GameFlow.GameMode.FreeBuild, float step = 1f / 60f)
+    public PlayerScene(string? dataDir = null, bool designer = false, Game.Session.GameMode mode = Game.Session.GameMode.FreeBuild, float step = 1f / 60f)
     {
         World.radius = 1;
         World.columnHeight = 3;
@@ -28,7 +28,7 @@ internal sealed class PlayerScene : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "blockhold-player-" + Guid.NewGuid().ToString("N"));
         DataDir = dataDir ?? Path.Combine(Root, "data");
         Host = new HeadlessHost(step: step);
-        Host.Runtime.Assets.Get<Game.GameFlow.GameModeData>().Value = mode;
+        Host.Runtime.Assets.Get<Game.Session.GameModeData>().Value = mode;
         var paths = Host.Runtime.Assets.Get<StoragePaths>();
         paths.DataFolderPath = DataDir;
         paths.ShippedResourcesPath = Path.Combine(Root, "shipped");

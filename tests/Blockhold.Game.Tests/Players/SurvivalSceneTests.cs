@@ -1,5 +1,6 @@
 using Blockhold.Game.AI;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Tests.Players;
 

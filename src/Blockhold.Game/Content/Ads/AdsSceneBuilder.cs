@@ -14,8 +14,8 @@ using Blockhold.Game.Voxels;
 namespace Blockhold.Game.Content.Ads;
 
 /// <summary>
-/// Adds the adverts to the game scene: the advert manager (the world asks it for the start-up advert when it
-/// has been built), the full-screen house advert over everything, the small house advert with the rate link
+/// Adds the adverts to the game scene: the advert manager (asked for the start-up advert once the world
+/// is built, see AdvertBreaks), the full-screen house advert over everything, the small house advert with the rate link
 /// under the pause button, an advert request at each change between day and night, the two rewarded offers at
 /// the right edge with the HUD's question panel, the rate prompt on the HUD's "RatePanel", and the pointer
 /// freed while any of them is up. Call it after the HUD and the day and night clock are built.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.AI;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content.Enemies;

@@ -5,7 +5,7 @@ using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.AI;
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
 namespace Blockhold.Game.Content.Enemies;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Blockhold.Game.Content.Ads;
 using Blockhold.Game.Content.Overlay;
+using Blockhold.Game.Session;
 using Blockhold.Game.Voxels;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
@@ -123,6 +125,7 @@ public static class GameFlowBuilder
         var observer = flow.AddComponent<GameStateObserver>();
         var gameOver = flow.AddComponent<GameOver>();
         var pause = flow.AddComponent<PauseGame>();
+        AdvertBreaks.Between(gameOver, pause);
         flow.AddComponent<PlayableTimer>();
 
         Widget(getIn).OnClick.AddListener(drive.Action);

@@ -7,6 +7,7 @@ using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.Content.Vehicles;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Content.Menus;

@@ -2,9 +2,10 @@ using System.Collections;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Timing;
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.AI;
+using Blockhold.Game.Session;
 
-namespace Blockhold.Game.AI;
+namespace Blockhold.Game.GameFlow;
 
 /// <summary>
 /// Makes the night dangerous in survival and object survival: from nightfall, a wave of

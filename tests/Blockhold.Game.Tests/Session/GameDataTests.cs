@@ -1,7 +1,7 @@
 using Blockhold.Engine.Platform;
-using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 
-namespace Blockhold.Game.Tests.GameFlow;
+namespace Blockhold.Game.Tests.Session;
 
 public class GameDataTests
 {

@@ -1,4 +1,4 @@
-namespace Blockhold.Game.GameFlow;
+namespace Blockhold.Game.Session;
 
 /// <summary>The three ways to play the one game scene.</summary>
 public enum GameMode

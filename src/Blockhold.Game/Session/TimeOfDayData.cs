@@ -1,6 +1,6 @@
 using Blockhold.Engine.Core;
 
-namespace Blockhold.Game.GameFlow;
+namespace Blockhold.Game.Session;
 
 /// <summary>
 /// Day or night, shared for the whole run. Only the day and night cycle writes it; the value left by one

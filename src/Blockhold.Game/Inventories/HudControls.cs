@@ -1,8 +1,8 @@
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Inventories;
+using Blockhold.Game.UI;
 
-namespace Blockhold.Game.UI;
+namespace Blockhold.Game.Inventories;
 
 /// <summary>
 /// The desktop's keys for the HUD: E opens and closes the main inventory, 1 to 9 tap the item bar's views in

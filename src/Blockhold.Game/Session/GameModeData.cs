@@ -1,6 +1,6 @@
 using Blockhold.Engine.Core;
 
-namespace Blockhold.Game.GameFlow;
+namespace Blockhold.Game.Session;
 
 /// <summary>
 /// The mode chosen in the main menu, shared by every scene for the whole run (<c>runtime.Assets.Get&lt;GameModeData&gt;()</c>).

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.AI;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
+using Blockhold.Game.Tests.AI;
 
-namespace Blockhold.Game.Tests.AI;
+namespace Blockhold.Game.Tests.GameFlow;
 
 public class EnemySpawnerTests
 {

@@ -1,4 +1,4 @@
-namespace Blockhold.Game.GameFlow;
+namespace Blockhold.Game.Session;
 
 public enum DayTime
 {

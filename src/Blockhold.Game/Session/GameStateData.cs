@@ -1,6 +1,6 @@
 using Blockhold.Engine.Core;
 
-namespace Blockhold.Game.GameFlow;
+namespace Blockhold.Game.Session;
 
 /// <summary>
 /// Whether the current game runs or is over, shared for the whole run. Every write is announced first and
