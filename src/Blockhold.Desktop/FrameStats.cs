@@ -1,5 +1,6 @@
 using Blockhold.Engine;
 using Blockhold.Engine.Core;
+using Blockhold.Engine.Ui;
 
 namespace Blockhold.Desktop;
 
@@ -51,6 +52,8 @@ internal sealed class FrameStats
         report.Set("loopSeconds", LoopSeconds);
         report.Set("frameStepMsMean", StepMsMean);
         report.Set("frameStepMsMax", StepMsMax);
+        // the interface's own cost per frame (events, layout, draw list), as the runtime measured it
+        if (runtime.TryGetService<UiSystem>(out var ui)) report.Set("uiMsMean", runtime.FrameSystemMsMean(ui));
         if (windowed)
         {
             report.Set("renderMsMean", RenderMsMean);

@@ -22,7 +22,7 @@ public sealed class Runtime
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> removals = new();
     private readonly List<(EngineObject obj, double due)> delayedRemovals = new();
-    private readonly List<(IFrameSystem system, FramePhase phase)> systems = new();
+    private readonly List<SystemEntry> systems = new();
     private readonly Dictionary<Type, object> services = new();
     private bool steppersDirty;
 
@@ -96,18 +96,47 @@ public sealed class Runtime
     /// <summary>Lines and rectangles the UI wants drawn over the 3D view this frame, in window pixels.</summary>
     public Rendering.DrawList2D Overlay { get; } = new();
 
-    public void AddSystem(IFrameSystem system, FramePhase phase) => systems.Add((system, phase));
-
-    /// <summary>Finds the first system of a type, or adds one made by <paramref name="create"/>.</summary>
-    public T GetOrAddSystem<T>(FramePhase phase, Func<T> create) where T : class, IFrameSystem
+    /// <summary>
+    /// Adds a frame system at its slot: it runs after every system of an earlier slot and of its own slot that
+    /// joined before it, whatever the order services were first asked for.
+    /// </summary>
+    public void AddSystem(IFrameSystem system, FrameSlot slot)
     {
-        foreach (var (s, _) in systems)
+        ArgumentNullException.ThrowIfNull(system);
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Slot > slot) at--;
+        systems.Insert(at, new SystemEntry(system, slot));
+    }
+
+    /// <summary>The frame systems in the order they run, each with its slot.</summary>
+    public IEnumerable<(IFrameSystem system, FrameSlot slot)> FrameSystems => systems.Select(e => (e.System, e.Slot));
+
+    /// <summary>
+    /// The mean wall-clock cost per frame of a frame system, all its slots together, in milliseconds since it
+    /// joined; 0 for one that has not run. The runtime measures it, so the system keeps no timing of its own.
+    /// </summary>
+    public double FrameSystemMsMean(IFrameSystem system)
+    {
+        long ticks = 0, runs = 0;
+        foreach (var e in systems)
         {
-            if (s is T t) return t;
+            if (!ReferenceEquals(e.System, system)) continue;
+            ticks += e.Ticks;
+            runs = Math.Max(runs, e.Runs);
         }
-        var made = create();
-        AddSystem(made, phase);
-        return made;
+        return runs == 0 ? 0 : RealClock.TicksToMs(ticks) / runs;
+    }
+
+    /// <summary>The runtime's service of a type if something has made it, without making it.</summary>
+    public bool TryGetService<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s))
+        {
+            service = (T)s;
+            return true;
+        }
+        service = null;
+        return false;
     }
 
     /// <summary>Runs one frame of <paramref name="step"/> seconds (unscaled); <paramref name="realTime"/> is the host's wall clock.</summary>
@@ -134,10 +163,23 @@ public sealed class Runtime
     {
         for (int i = 0; i < systems.Count; i++)
         {
-            if (systems[i].phase != phase) continue;
-            try { systems[i].system.RunFrame(phase); }
-            catch (Exception e) { Log.Error($"{systems[i].system.GetType().Name} failed: {e}"); }
+            var entry = systems[i];
+            if (entry.Phase != phase) continue;
+            long started = RealClock.Ticks;
+            try { entry.System.RunFrame(phase); }
+            catch (Exception e) { Log.Error($"{entry.System.GetType().Name} failed: {e}"); }
+            entry.Ticks += RealClock.Ticks - started;
+            entry.Runs++;
         }
+    }
+
+    private sealed class SystemEntry(IFrameSystem system, FrameSlot slot)
+    {
+        public readonly IFrameSystem System = system;
+        public readonly FrameSlot Slot = slot;
+        public readonly FramePhase Phase = FrameSlots.PhaseOf(slot);
+        public long Ticks;
+        public long Runs;
     }
 
     private void RunFirstFrames()

@@ -1,11 +1,11 @@
 namespace Blockhold.Engine.Core;
 
-/// <summary>Where in a frame an engine system runs (see docs/frame.md).</summary>
+/// <summary>The two moments of a frame where engine systems run; <see cref="FrameSlot"/> orders them within each.</summary>
 public enum FramePhase
 {
-    /// <summary>After input is read, before any frame step (trigger volumes).</summary>
+    /// <summary>After input is read, before any first frame or frame step.</summary>
     BeforeFrameSteps,
 
-    /// <summary>After late frame steps (tweens).</summary>
+    /// <summary>After late frame steps, before removals.</summary>
     AfterLateFrameSteps,
 }

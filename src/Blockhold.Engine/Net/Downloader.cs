@@ -24,7 +24,7 @@ public sealed class Downloader : IRuntimeService, IFrameSystem
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(this, FramePhase.BeforeFrameSteps);
+        runtime.AddSystem(this, FrameSlot.Downloads);
     }
 
     /// <summary>Downloads started so far.</summary>

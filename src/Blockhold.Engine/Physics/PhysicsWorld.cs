@@ -54,7 +54,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
     void IRuntimeService.Attach(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(this, FramePhase.BeforeFrameSteps);
+        runtime.AddSystem(this, FrameSlot.Physics);
     }
 
     void IFrameSystem.RunFrame(FramePhase phase)

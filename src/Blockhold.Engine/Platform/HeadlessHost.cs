@@ -5,19 +5,27 @@ using Blockhold.Engine.Input;
 namespace Blockhold.Engine.Platform;
 
 /// <summary>
-/// Runs a runtime without a window or a sound card: steps frames at a fixed step, plays an input script,
-/// and records the sounds played and the lines logged. Tests and <c>--headless</c> use it.
+/// The one headless loop, for tests and for <c>--headless</c> alike: runs a runtime without a window or a
+/// sound card, steps frames at a fixed step with real time following the steps (so a run is the same on any
+/// machine), plays an input script, and records the sounds played and the lines logged.
 /// </summary>
 public sealed class HeadlessHost
 {
     public HeadlessHost(int seed = 0, float step = 1f / 60f)
+        : this(new Runtime(seed), step)
     {
-        Runtime = new Runtime(seed);
+    }
+
+    /// <summary>Hosts a runtime made elsewhere (the executable's, with its settings and log file); a long run need not keep its log lines.</summary>
+    public HeadlessHost(Runtime runtime, float step = 1f / 60f, bool recordLog = true)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Runtime = runtime;
         StepSeconds = step;
         Audio = new SilentAudioDevice();
         Runtime.Audio = Audio;
         LogRecorder = new RecordingLogSink();
-        Runtime.Log.AddSink(LogRecorder);
+        if (recordLog) Runtime.Log.AddSink(LogRecorder);
     }
 
     public Runtime Runtime { get; }
@@ -48,7 +56,12 @@ public sealed class HeadlessHost
         Runtime.Scenes.LoadNow(index);
     }
 
-    public void StepFrame() => Runtime.Step(StepSeconds);
+    /// <summary>One frame of <see cref="StepSeconds"/>; what the last frame put in the overlay is dropped first, as a window does once it has drawn it.</summary>
+    public void StepFrame()
+    {
+        Runtime.Overlay.Clear();
+        Runtime.Step(StepSeconds);
+    }
 
     public void StepFrames(int count)
     {

@@ -70,7 +70,7 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
     {
         this.runtime = runtime;
         log = runtime.Log;
-        runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
+        runtime.AddSystem(this, FrameSlot.Preferences);
         runtime.Service<RunReport>().Add("prefsRefused", 0);
     }
 

@@ -28,7 +28,7 @@ public sealed class TweenRunner : IRuntimeService, IFrameSystem
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
+        runtime.AddSystem(this, FrameSlot.Tweens);
     }
 
     internal void Add(Tween tween) => joining.Add(tween);

@@ -54,28 +54,15 @@ public sealed class UiSystem : IRuntimeService, IFrameSystem
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
-        // tweens move widgets before they are drawn, so the runner must be in the frame first
-        runtime.Service<Tweens.TweenRunner>();
-        runtime.AddSystem(this, FramePhase.BeforeFrameSteps);
-        runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
+        runtime.AddSystem(this, FrameSlot.UiEvents);
+        runtime.AddSystem(this, FrameSlot.UiLayout);
     }
 
     public void RunFrame(FramePhase phase)
     {
-        long started = Timing.RealClock.Ticks;
         if (phase == FramePhase.BeforeFrameSteps) Events.Process();
         else LayoutAndDraw();
-        uiTicks += Timing.RealClock.Ticks - started;
-        if (phase == FramePhase.AfterLateFrameSteps)
-        {
-            // the interface's own cost per frame (events, layout, draw list), for the run report
-            uiFrames++;
-            runtime.Service<RunReport>().Set("uiMsMean", Timing.RealClock.TicksToMs(uiTicks) / uiFrames);
-        }
     }
-
-    private long uiTicks;
-    private long uiFrames;
 
     internal void AddCanvas(UiCanvas canvas)
     {

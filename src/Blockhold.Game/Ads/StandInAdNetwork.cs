@@ -31,7 +31,7 @@ public sealed class StandInAdNetwork : IAdNetwork, IFrameSystem
     public StandInAdNetwork(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(this, FramePhase.BeforeFrameSteps);
+        runtime.AddSystem(this, FrameSlot.AdNetwork);
     }
 
     /// <summary>Readiness of every placement not set one by one.</summary>

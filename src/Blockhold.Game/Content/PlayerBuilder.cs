@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
@@ -50,6 +51,7 @@ public static class PlayerBuilder
         interaction.cam = head;
         interaction.destroyBlockClip = GameSounds.Strike;
         interaction.createBlockClip = GameSounds.Place;
+        BlockEditFigures.Watch(interaction, scene.Runtime.Service<RunReport>());
 
         var outline = new SceneObject("BlockOutline", scene);
         outline.AddComponent<MeshComponent>().Mesh = BlockHighlight.BuildOutlineMesh();
@@ -83,7 +85,7 @@ public static class PlayerBuilder
         var camera = cam.AddComponent<Camera>();
         camera.FarClip = 600f;
         cam.AddComponent<ExtendedFlycam>();
-        cam.AddComponent<SceneDesignerInteraction>();
+        BlockEditFigures.Watch(cam.AddComponent<SceneDesignerInteraction>(), scene.Runtime.Service<RunReport>());
         return cam;
     }
 

@@ -1,7 +1,7 @@
 using Blockhold.Engine.Audio;
+using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
-using Blockhold.Engine.Timing;
 using Blockhold.Game.Inventories;
 using Blockhold.Game.UI;
 using Blockhold.Game.Voxels;
@@ -12,7 +12,7 @@ namespace Blockhold.Game.Players;
 /// Breaks the block in view with pointer button 0 and places a block of the chosen kind with button 1,
 /// within 10 units of the view camera.
 /// </summary>
-public sealed class BlockInteraction : Component, IBlockKindHolder
+public sealed class BlockInteraction : Component, IBlockKindHolder, IBlockEdits
 {
     public AudioClip? destroyBlockClip;
     public AudioClip? createBlockClip;
@@ -24,6 +24,11 @@ public sealed class BlockInteraction : Component, IBlockKindHolder
     public BlockType BuildType => buildType;
 
     public void SetBlockType(BlockType type) => buildType = type;
+
+    public EventList EditStarting { get; } = new();
+
+    /// <summary>The block's sound plays after this.</summary>
+    public EventList BlockEdited { get; } = new();
 
     protected override void OnFrameStep()
     {
@@ -44,26 +49,18 @@ public sealed class BlockInteraction : Component, IBlockKindHolder
             return;
         }
 
-        // the edit's own cost (the block, its chunk and the neighbours redrawn), sounds aside
-        long started = RealClock.Ticks;
         var chunk = block.owner;
-        if (breaking)
+        EditStarting.Invoke();
+        bool changed = true;
+        if (breaking) changed = block.HitBlock();
+        else block.BuildBlock(buildType);
+        if (changed)
         {
-            bool emptied = block.HitBlock();
-            long spent = RealClock.Ticks - started;
-            Play(destroyBlockClip);
-            if (!emptied) return;
-            started = RealClock.Ticks - spent;
+            chunk.changed = true;
+            NeighbourRedraw.AroundBlock(block);
+            BlockEdited.Invoke();
         }
-        else
-        {
-            Play(createBlockClip);
-            started = RealClock.Ticks;
-            block.BuildBlock(buildType);
-        }
-        chunk.changed = true;
-        NeighbourRedraw.AroundBlock(block);
-        NeighbourRedraw.ReportEditTime(Runtime, started);
+        Play(breaking ? destroyBlockClip : createBlockClip);
     }
 
     private static void Play(AudioClip? clip)

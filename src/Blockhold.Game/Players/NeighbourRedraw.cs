@@ -1,6 +1,4 @@
 using System.Numerics;
-using Blockhold.Engine.Core;
-using Blockhold.Engine.Timing;
 using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Players;
@@ -22,19 +20,6 @@ internal static class NeighbourRedraw
         RedrawIf(b.Y == cs - 1, c + new Vector3(0, cs, 0));
         RedrawIf(b.Z == 0, c - new Vector3(0, 0, cs));
         RedrawIf(b.Z == cs - 1, c + new Vector3(0, 0, cs));
-    }
-
-    /// <summary>Keeps the slowest and the mean block edit of the run (the block's chunk and its neighbours redrawn) for the report.</summary>
-    public static void ReportEditTime(Engine.Runtime runtime, long startedTicks)
-    {
-        double ms = RealClock.TicksToMs(RealClock.Ticks - startedTicks);
-        var report = runtime.Service<RunReport>();
-        if (!report.TryGetNumber("blockEditMsMax", out var max) || ms > max) report.Set("blockEditMsMax", ms);
-        // the mean shows the steady cost once the first edit has paid for compiling the path
-        report.Add("blockEdits");
-        report.TryGetNumber("blockEdits", out var count);
-        report.TryGetNumber("blockEditMsMean", out var mean);
-        report.Set("blockEditMsMean", mean + (ms - mean) / count);
     }
 
     private static void RedrawIf(bool touches, Vector3 origin)

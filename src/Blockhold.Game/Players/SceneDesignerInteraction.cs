@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
-using Blockhold.Engine.Timing;
 using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Players;
@@ -12,7 +12,7 @@ namespace Blockhold.Game.Players;
 /// The level designer's block tool: breaks (button 0) and places (button 1) blocks up to 1000 units away,
 /// with the kind picked by the keys 1–9, O, P and I. Silent, and it writes what it hit to the log.
 /// </summary>
-public sealed class SceneDesignerInteraction : Component
+public sealed class SceneDesignerInteraction : Component, IBlockEdits
 {
     public SceneObject? cam;
     internal BlockType buildType = BlockType.STONE;
@@ -36,6 +36,10 @@ public sealed class SceneDesignerInteraction : Component
     };
 
     public BlockType BuildType => buildType;
+
+    public EventList EditStarting { get; } = new();
+
+    public EventList BlockEdited { get; } = new();
 
     protected override void OnFirstFrame() => cam = SceneObject;
 
@@ -69,8 +73,8 @@ public sealed class SceneDesignerInteraction : Component
         }
         Log.Line(VectorText(block.position));
 
-        long started = RealClock.Ticks;
         var chunk = block.owner;
+        EditStarting.Invoke();
         if (breaking)
         {
             if (!block.HitBlock()) return;
@@ -81,7 +85,7 @@ public sealed class SceneDesignerInteraction : Component
         }
         chunk.changed = true;
         NeighbourRedraw.AroundBlock(block);
-        NeighbourRedraw.ReportEditTime(Runtime, started);
+        BlockEdited.Invoke();
     }
 
     internal static string VectorText(Vector3 v) =>

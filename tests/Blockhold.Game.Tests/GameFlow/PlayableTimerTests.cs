@@ -1,3 +1,4 @@
+using Blockhold.Engine.Timing;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Content.Menus;
@@ -14,7 +15,7 @@ public class PlayableTimerTests
     {
         using var w = new WorldScene();
         var times = w.Runtime.Assets.Get<PlayTimes>();
-        times.modeChosenAt = w.Runtime.Clock.RealTime - 0.5;
+        times.modeChosenAt = RealClock.Seconds - 0.5;
         new SceneObject("Timer", w.Runtime.Scenes.ActiveScene).AddComponent<PlayableTimer>();
         w.Built();
         w.Host.StepFrame();
@@ -24,7 +25,7 @@ public class PlayableTimerTests
 
         // the next build reports its own time under the key, as after a restart; the figure from the menu stands
         w.Runtime.Service<RunReport>().Set("secondsToPlayable", 0.01);
-        times.restartAt = w.Runtime.Clock.RealTime;
+        times.restartAt = RealClock.Seconds;
         var again = new SceneObject("Timer", w.Runtime.Scenes.ActiveScene).AddComponent<PlayableTimer>();
         w.Host.StepFrames(3);
         Assert.False(again.Enabled);

@@ -3,6 +3,7 @@ using Blockhold.Game.Content.Ads;
 using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.Session;
 using Blockhold.Game.Voxels;
+using Blockhold.Engine.Timing;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
@@ -131,7 +132,7 @@ public static class GameFlowBuilder
         Widget(getIn).OnClick.AddListener(drive.Action);
         Widget(buttons.Restart).OnClick.AddListener(() =>
         {
-            scene.Runtime.Assets.Get<PlayTimes>().restartAt = scene.Runtime.Clock.RealTime;
+            scene.Runtime.Assets.Get<PlayTimes>().restartAt = RealClock.Seconds;
             gameOver.RestartLevel();
         });
         Widget(buttons.GameOverMainMenu).OnClick.AddListener(gameOver.MainMenu);

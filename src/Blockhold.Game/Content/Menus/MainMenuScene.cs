@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Timing;
 using Blockhold.Engine;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Rendering;
@@ -101,7 +102,7 @@ public static class MainMenuScene
     {
         var runtime = manager.Runtime;
         runtime.Assets.Get<GameStartOptions>().designer = designerStart;
-        runtime.Assets.Get<PlayTimes>().modeChosenAt = runtime.Clock.RealTime;
+        runtime.Assets.Get<PlayTimes>().modeChosenAt = RealClock.Seconds;
         manager.LoadGame(mode);
     }
 

@@ -4,7 +4,7 @@ namespace Blockhold.Game.Content.Menus;
 
 /// <summary>
 /// When the player last asked for a game (a mode button in the menu, or restart on the game-over panel), in the
-/// runtime's real time; the game scene reports how long it took from there until it could be played.
+/// wall-clock seconds (<c>RealClock.Seconds</c>, the same in a window and headless); the game scene reports how long it took from there until it could be played.
 /// </summary>
 public sealed class PlayTimes : DataAsset
 {

@@ -1,4 +1,5 @@
 using Blockhold.Game.Voxels;
+using Blockhold.Engine.Timing;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 
@@ -18,7 +19,7 @@ public sealed class PlayableTimer : Component
         if (!world.IsAlive() || world!.Runtime != Runtime || !world.Built) return;
         var times = Runtime.Assets.Get<PlayTimes>();
         var report = Runtime.Service<RunReport>();
-        double now = Time.RealTime;
+        double now = RealClock.Seconds;
         if (!double.IsNaN(times.modeChosenAt)) times.menuToPlayable = now - times.modeChosenAt;
         // the world reports its own build under the same key; from the menu on, the key counts from the mode button
         if (!double.IsNaN(times.menuToPlayable)) report.Set("secondsToPlayable", times.menuToPlayable);

@@ -1,0 +1,21 @@
+using Blockhold.Engine;
+using Blockhold.Engine.Core;
+
+namespace Blockhold.Desktop.Tests;
+
+public class HeadlessLoopTests
+{
+    [Fact]
+    public void The_shipped_headless_loop_steps_round_n_times_60_frames_with_real_time_following_the_steps()
+    {
+        var runtime = new Runtime();
+        var stats = new FrameStats();
+        HeadlessLoop.Run(runtime, new CommandLineOptions { Headless = true, Seconds = 0.5 }, null, stats, () => { });
+
+        Assert.Equal(30, stats.Frames);
+        Assert.Equal(0.5, stats.LoopSeconds, 9);
+        // the same clock the tests' host gives: a run does not depend on how fast the machine is
+        Assert.Equal(0.5, runtime.Clock.RealTime, 4);
+        Assert.True(runtime.Service<RunReport>().TryGetNumber("soundsPlayed", out double played) && played == 0);
+    }
+}
