@@ -12,7 +12,7 @@ namespace Blockhold.Game.Voxels;
 /// </summary>
 public sealed class ChunkFiles : IRuntimeService
 {
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = BoundedFile.CorruptSuffix;
 
     private Runtime runtime = null!;
     private ResourceStore? saved;
@@ -120,20 +120,16 @@ public sealed class ChunkFiles : IRuntimeService
 
     private BlockData? Read(string path, int cs, bool keepAside)
     {
-        string problem;
-        byte[]? bytes = null;
-        try
+        // a chunk file has one right size: anything else (a pipe, a device, a huge file) is refused unread
+        var read = BoundedFile.ReadExactly(path, RecordFile.SizeOf(BlockData.RecordName, BlockData.FieldName, [cs, cs, cs]));
+        if (read.IsOk)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // unreadable is not proof of damage: leave the file where it is
-            Refuse(path, e.Message, aside: null);
+            if (BlockData.TryRead(read.Bytes, cs, out var data, out string problem)) return Loaded(data!);
+            Refuse(path, "refused: " + problem, keepAside ? MoveAside(path) : null);
             return null;
         }
-        if (BlockData.TryRead(bytes, cs, out var data, out problem)) return Loaded(data!);
-        Refuse(path, problem, keepAside ? MoveAside(path) : null);
+        // unreadable is not proof of damage: leave the file where it is
+        Refuse(path, read.Problem + ", so it is refused", keepAside && read.IsDamage ? MoveAside(path) : null);
         return null;
     }
 
@@ -144,27 +140,14 @@ public sealed class ChunkFiles : IRuntimeService
         return data;
     }
 
-    private void Refuse(string path, string problem, string? aside)
+    private void Refuse(string path, string why, string? aside)
     {
         FilesRefused++;
         runtime.Service<RunReport>().Add("chunkFilesRefused");
         string kept = aside is null ? "" : aside.Length == 0 ? "; it could not be moved aside" : $"; kept as {Path.GetFileName(aside)}";
-        runtime.Log.Error($"Chunk file {path} refused: {problem}{kept}");
+        runtime.Log.Error($"Chunk file {path} {why}{kept}");
     }
 
     /// <summary>Renames a refused file so no save overwrites it; "" when it cannot be moved.</summary>
-    private static string MoveAside(string path)
-    {
-        try
-        {
-            string target = path + CorruptSuffix;
-            for (int n = 2; File.Exists(target); n++) target = $"{path}{CorruptSuffix}{n}";
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
-    }
+    private static string MoveAside(string path) => BoundedFile.KeepAside(path) ?? "";
 }

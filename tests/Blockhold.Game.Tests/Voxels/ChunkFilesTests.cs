@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Blockhold.Engine.Storage;
 using Blockhold.Game.Voxels;
+using Blockhold.Tests.Shared;
 
 namespace Blockhold.Game.Tests.Voxels;
 
@@ -102,6 +103,27 @@ public class ChunkFilesTests
         Assert.Contains(path, line);
         Assert.False(File.Exists(path), $"a {why} file must not stay where a save would overwrite it");
         Assert.True(File.Exists(path + ChunkFiles.CorruptSuffix), $"a {why} file is kept aside");
+        Assert.Equal(1, w.Files.FilesRefused);
+    }
+
+    // a folder by a chunk file's name is not listed as one, so it is not here
+    public static TheoryData<string> Hostile => new(HostileFiles.All.Where(k => k != HostileFiles.Folder));
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_saved_file_that_is_not_a_chunk_file_is_refused_unread_and_the_shipped_one_used(string kind)
+    {
+        using var w = new WorldScene();
+        string name = WorldScene.FileName(0, 0, 0);
+        string path = Path.Combine(w.SavedDir, name + ".bytes");
+        HostileFiles.Make(kind, path);
+        Put(w.ShippedDir, name, Record((_, _, _) => BlockType.HAY));
+        HostileFiles.WithoutBlocking(() => { w.Host.StepFrame(); return 0; }, kind);
+
+        Assert.All(w.Chunk("0_0_0").kinds, k => Assert.Equal((byte)BlockType.HAY, k));
+        var line = Assert.Single(w.Host.LogLines, l => l.Contains(name));
+        Assert.Contains(path, line);
+        Assert.True(File.Exists(path + ChunkFiles.CorruptSuffix), $"{kind} is kept aside: {line}");
         Assert.Equal(1, w.Files.FilesRefused);
     }
 
