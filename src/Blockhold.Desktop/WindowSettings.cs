@@ -19,18 +19,27 @@ internal sealed class WindowSettings
 
     public int Height { get; private set; } = DefaultHeight;
 
+    /// <summary>A window file larger than this is not ours: it is refused unread.</summary>
+    public const int MaxFileBytes = 4 * 1024;
+
     /// <summary>
     /// Reads the saved size. A missing file is the first run; a file that cannot be read or holds no sane size
-    /// gives the default size and one log line.
+    /// gives the default size and one log line, and one that is not a window file at all is kept aside.
     /// </summary>
     public static WindowSettings Load(string dataFolder, Log log)
     {
         var settings = new WindowSettings();
         string path = System.IO.Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return settings;
+        var read = BoundedFile.Read(path, MaxFileBytes);
+        if (read.IsMissing) return settings;
+        if (!read.IsOk)
+        {
+            log.Line($"{path} {read.Problem}; opening at {DefaultWidth} x {DefaultHeight}{Aside(read.IsDamage, path)}");
+            return settings;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object &&
                 root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width) &&
@@ -43,11 +52,17 @@ internal sealed class WindowSettings
             }
             log.Line($"{path} holds no usable window size; opening at {DefaultWidth} x {DefaultHeight}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            log.Line($"{path} could not be read ({e.Message}); opening at {DefaultWidth} x {DefaultHeight}");
+            log.Line($"{path} is truncated or garbled; opening at {DefaultWidth} x {DefaultHeight}{Aside(true, path)}");
         }
         return settings;
+    }
+
+    private static string Aside(bool damaged, string path)
+    {
+        if (!damaged) return "";
+        return BoundedFile.KeepAside(path) is { } kept ? $"; kept as {System.IO.Path.GetFileName(kept)}" : "; it could not be kept aside";
     }
 
     /// <summary>Keeps a new size for the next run; a size outside the sane range is not kept.</summary>

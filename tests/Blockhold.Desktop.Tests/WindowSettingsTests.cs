@@ -1,4 +1,5 @@
 using Blockhold.Engine.Core;
+using Blockhold.Tests.Shared;
 
 namespace Blockhold.Desktop.Tests;
 
@@ -46,6 +47,30 @@ public sealed class WindowSettingsTests : IDisposable
         var s = WindowSettings.Load(folder, log);
         Assert.Equal((1280, 720), (s.Width, s.Height));
         Assert.Single(lines.Lines);
+        Assert.Contains(WindowSettings.FileName, lines.Lines[0], StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[]?> Hostile => new()
+    {
+        { "a bad byte in a key", [.. "{ \"width\": 1600, \"he"u8.ToArray(), 0xFF, .. "ight\": 900 }"u8.ToArray()] },
+        { "a bad byte in a value", [.. "{ \"width\": 1600, \"height\": \""u8.ToArray(), 0xFF, .. "\" }"u8.ToArray()] },
+        { "a lone surrogate in a key", "{ \"width\": 1600, \"\\ud800height\": 900 }"u8.ToArray() },
+        { "a lone surrogate in a value", "{ \"width\": 1600, \"height\": \"\\ud800\" }"u8.ToArray() },
+        { HostileFiles.Pipe, null },
+        { HostileFiles.LinkToZero, null },
+        { HostileFiles.Oversized, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_file_gives_the_default_size_with_one_line_and_without_blocking(string why, byte[]? content)
+    {
+        string path = Path.Combine(folder, WindowSettings.FileName);
+        if (content is null) HostileFiles.Make(why, path, WindowSettings.MaxFileBytes + 1);
+        else File.WriteAllBytes(path, content);
+        var s = HostileFiles.WithoutBlocking(() => WindowSettings.Load(folder, log), why);
+        Assert.Equal((1280, 720), (s.Width, s.Height));
+        Assert.True(lines.Lines.Count == 1, $"{why}: one line, got {string.Join(" | ", lines.Lines)}");
         Assert.Contains(WindowSettings.FileName, lines.Lines[0], StringComparison.Ordinal);
     }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Blockhold.Engine.Storage;
 
 namespace Blockhold.Engine.Net;
 
@@ -87,22 +88,15 @@ public sealed class ConfigServer : IDisposable
             return;
         }
         string? file = Resolve(Root, request.RawUrl ?? "");
-        var info = file is null ? null : new FileInfo(file);
-        if (info is null || !info.Exists || info.Length > MaxFileBytes)
+        // a pipe or a device in the folder is never served, nor a file too large to be configuration
+        var read = file is null ? default : BoundedFile.Read(file, 0, MaxFileBytes);
+        if (file is null || !read.IsOk)
         {
             response.StatusCode = (int)HttpStatusCode.NotFound;
             return;
         }
-        byte[] body;
-        try
-        {
-            body = await File.ReadAllBytesAsync(info.FullName, stopping).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            response.StatusCode = (int)HttpStatusCode.NotFound;
-            return;
-        }
+        byte[] body = read.Bytes!;
+        var info = new FileInfo(file!);
         response.StatusCode = (int)HttpStatusCode.OK;
         response.ContentType = ContentTypeFor(info.Name);
         response.ContentLength64 = body.Length;

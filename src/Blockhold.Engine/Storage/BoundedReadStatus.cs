@@ -3,10 +3,10 @@ namespace Blockhold.Engine.Storage;
 /// <summary>How a <see cref="BoundedFile"/> read ended.</summary>
 public enum BoundedReadStatus
 {
-    Ok,
-
     /// <summary>Nothing there: the normal first run, not a refusal.</summary>
     Missing,
+
+    Ok,
 
     /// <summary>A pipe, a device, a socket, a folder, or a link to one: never read.</summary>
     NotRegular,

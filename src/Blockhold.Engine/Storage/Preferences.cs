@@ -243,114 +243,73 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
     private void Load()
     {
         string file = FilePath;
-        byte[] bytes;
-        try
+        var read = SettingsFile.Read(file, MaxFileBytes, [IntsSection, FloatsSection], Take, (_, why) => RefuseText(why));
+        switch (read.Status)
         {
-            var info = new FileInfo(file);
-            if (!info.Exists)
-            {
+            case SettingsFileStatus.Missing:
                 log?.Line($"Preferences: no file at {file} yet; every value starts at its default");
                 return;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                RefuseFile($"Preferences file {file} is {info.Length} bytes, more than a preferences file can be; every value takes its default");
+            case SettingsFileStatus.Unreadable:
+                RefuseFile($"Preferences file {file} {read.Problem}; every value takes its default");
                 return;
-            }
-            bytes = File.ReadAllBytes(file);
+            case SettingsFileStatus.Refused:
+                RefuseFile($"Preferences file {file} {read.Problem}; every value takes its default{read.AsideText}");
+                break;
+            case SettingsFileStatus.Damaged:
+                RefuseFile($"Preferences file {file} {read.Problem}; {read.Kept} values read before it are kept, the rest take their defaults{read.AsideText}");
+                break;
+            default:
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            RefuseFile($"Preferences file {file} could not be read ({e.Message}); every value takes its default");
-            return;
-        }
-        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
-        {
-            RefuseFile($"Preferences file {file} is empty; every value takes its default");
-            return;
-        }
-        Parse(bytes, file);
+        // the damaged file is kept aside: what could be read goes back in its place
+        if (read.KeptAs is not null && entries.Count > 0) IsDirty = true;
     }
 
-    private void Parse(byte[] bytes, string file)
+    private void Take(string section, string key, SettingsValue value)
     {
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
-        int kept = 0;
-        try
+        var kind = section == IntsSection ? PreferenceKind.Int : PreferenceKind.Float;
+        if (value.Kind != SettingsValueKind.Number)
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            RefuseValue(key, "stored value is not a number");
+            return;
+        }
+        Entry entry;
+        if (kind == PreferenceKind.Int)
+        {
+            if (!value.IsWhole)
             {
-                RefuseFile($"Preferences file {file} does not hold a JSON object; every value takes its default");
+                RefuseValue(key, "stored value is not a whole number that fits");
                 return;
             }
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                string section = reader.GetString()!;
-                reader.Read();
-                if (reader.TokenType == JsonTokenType.StartObject && section is IntsSection or FloatsSection)
-                {
-                    ReadSection(ref reader, section == IntsSection ? PreferenceKind.Int : PreferenceKind.Float, ref kept);
-                }
-                else
-                {
-                    reader.Skip();
-                }
-            }
-            // anything after the object is damage too
-            while (reader.Read())
-            {
-            }
+            entry = new Entry(kind, value.Int, 0f);
         }
-        catch (JsonException)
+        else
         {
-            RefuseFile($"Preferences file {file} is truncated or garbled near byte {reader.BytesConsumed}; {kept} values read before it are kept, the rest take their defaults");
+            if (!value.FitsDouble || !float.IsFinite((float)value.Number))
+            {
+                RefuseValue(key, "stored value does not fit a float");
+                return;
+            }
+            entry = new Entry(kind, 0, (float)value.Number);
         }
+        if (key.Length == 0)
+        {
+            RefuseValue(key, "stored value has no key");
+            return;
+        }
+        if (rules.TryGetValue(key, out var rule) && Breaks(rule, entry, out string why))
+        {
+            RefuseValue(key, $"stored {Describe(entry)} {why}");
+            return;
+        }
+        entries[key] = entry;
     }
 
-    private void ReadSection(ref Utf8JsonReader reader, PreferenceKind kind, ref int kept)
+    private void RefuseText(string why)
     {
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-        {
-            string key = reader.GetString()!;
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.Number)
-            {
-                reader.Skip();
-                RefuseValue(key, "stored value is not a number");
-                continue;
-            }
-            Entry entry;
-            if (kind == PreferenceKind.Int)
-            {
-                if (!reader.TryGetInt32(out int i))
-                {
-                    RefuseValue(key, "stored value is not a whole number that fits");
-                    continue;
-                }
-                entry = new Entry(kind, i, 0f);
-            }
-            else
-            {
-                if (!reader.TryGetDouble(out double d) || !float.IsFinite((float)d))
-                {
-                    RefuseValue(key, "stored value does not fit a float");
-                    continue;
-                }
-                entry = new Entry(kind, 0, (float)d);
-            }
-            if (key.Length == 0)
-            {
-                RefuseValue(key, "stored value has no key");
-                continue;
-            }
-            if (rules.TryGetValue(key, out var rule) && Breaks(rule, entry, out string why))
-            {
-                RefuseValue(key, $"stored {Describe(entry)} {why}");
-                continue;
-            }
-            entries[key] = entry;
-            kept++;
-        }
+        CountRefusal();
+        if (refusalsLoggedThisRead >= 0 && ++refusalsLoggedThisRead > LoggedRefusalsPerRead) return;
+        log?.Error($"Preferences file {FilePath}: {why} is refused; the other values are read");
     }
 
     private void RefuseFile(string line)

@@ -25,20 +25,18 @@ public sealed class ResourceStore
         return index.TryGetValue(name, out path!);
     }
 
-    /// <summary>The resource's raw bytes; nothing when it is absent or cannot be read.</summary>
+    /// <summary>Resources larger than this are not ours to load.</summary>
+    public const int MaxResourceBytes = 16 * 1024 * 1024;
+
+    /// <summary>The resource's raw bytes; nothing when it is absent, not a regular file, too large or cannot be read.</summary>
     public byte[]? LoadBytes(string name, out string? error)
     {
         error = null;
         if (!TryGetPath(name, out string path)) return null;
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
+        var read = BoundedFile.Read(path, 0, MaxResourceBytes);
+        if (read.IsOk) return read.Bytes;
+        error = read.Problem;
+        return null;
     }
 
     private Dictionary<string, string> List()

@@ -180,60 +180,54 @@ public sealed class KeyBindings : IRuntimeService
     private void Load()
     {
         string file = FilePath;
-        byte[] bytes;
-        try
+        var read = SettingsFile.Read(file, MaxFileBytes, [KeysSection], (_, action, value) => Read(action, value, file),
+            (_, why) => log?.Error($"Key bindings file {file}: {why} is refused; the other keys are read"));
+        switch (read.Status)
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                log?.Error($"Key bindings file {file} is {info.Length} bytes, more than a bindings file can be; the default keys are used");
+            case SettingsFileStatus.Missing:
                 return;
-            }
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Error($"Key bindings file {file} could not be read ({e.Message}); the default keys are used");
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty(KeysSection, out var section) || section.ValueKind != JsonValueKind.Object)
-            {
-                log?.Error($"Key bindings file {file} holds no \"{KeysSection}\" object; the default keys are used");
-                return;
-            }
-            foreach (var entry in section.EnumerateObject()) Read(entry, file);
-        }
-        catch (JsonException)
-        {
-            log?.Error($"Key bindings file {file} is truncated or garbled; the default keys are used");
-            FillDefaults();
-            return;
+            case SettingsFileStatus.Unreadable or SettingsFileStatus.Refused:
+                log?.Error($"Key bindings file {file} {read.Problem}; the default keys are used{read.AsideText}");
+                break;
+            case SettingsFileStatus.Damaged:
+                log?.Error($"Key bindings file {file} {read.Problem}; the keys read before it are kept, the others are the defaults{read.AsideText}");
+                break;
+            default:
+                if (read.SectionsFound == 0)
+                {
+                    log?.Error($"Key bindings file {file} holds no \"{KeysSection}\" object; the default keys are used");
+                    return;
+                }
+                break;
         }
         if (HasClash(out string clash))
         {
             log?.Error($"Key bindings file {file} gives {clash} to two actions; the default keys are used");
             FillDefaults();
         }
+        // the damaged file is kept aside: what could be read goes back in its place
+        if (read.KeptAs is not null) Save();
     }
 
-    private void Read(JsonProperty entry, string file)
+    private void Read(string action, SettingsValue value, string file)
     {
-        if (!keys.ContainsKey(entry.Name))
+        if (!keys.ContainsKey(action))
         {
-            log?.Line($"Key bindings file {file}: no action called '{entry.Name}'; it is left out");
+            log?.Line($"Key bindings file {file}: no action called '{action}'; it is left out");
             return;
         }
-        if (entry.Value.ValueKind != JsonValueKind.String || !KeyNames.TryParse(entry.Value.GetString()!, out var key) || IsReserved(key))
+        if (value.Kind != SettingsValueKind.String || !KeyNames.TryParse(value.Text!, out var key) || IsReserved(key))
         {
-            log?.Error($"Key bindings file {file}: '{entry.Value}' is not a key '{entry.Name}' can have; it keeps {KeyNames.NameOf(keys[entry.Name])}");
+            string shown = value.Kind switch
+            {
+                SettingsValueKind.String => value.Text!,
+                SettingsValueKind.Number => value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => "that value",
+            };
+            log?.Error($"Key bindings file {file}: '{shown}' is not a key '{action}' can have; it keeps {KeyNames.NameOf(keys[action])}");
             return;
         }
-        keys[entry.Name] = key;
+        keys[action] = key;
     }
 
     private bool HasClash(out string key)

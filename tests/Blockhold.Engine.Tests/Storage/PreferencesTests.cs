@@ -2,6 +2,7 @@ using System.Text;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Platform;
 using Blockhold.Engine.Storage;
+using Blockhold.Tests.Shared;
 
 namespace Blockhold.Engine.Tests.Storage;
 
@@ -59,6 +60,70 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(other == prefs.GetInt("Other", -1), $"{why}: a good value beside the damage must survive");
         Assert.True(lines.Lines.Count == 1, $"{why}: one damage, one log line; got {string.Join(" | ", lines.Lines)}");
         Assert.True(prefs.Refused == 1, $"{why}: the refusal must be counted once, counted {prefs.Refused}");
+    }
+
+    private static byte[] Bytes(string before, byte[] bad, string after) => [.. Encoding.ASCII.GetBytes(before), .. bad, .. Encoding.ASCII.GetBytes(after)];
+
+    // text that is not valid: the damaged entry alone is refused, and the good values after it survive a write-back
+    public static TheoryData<string, byte[]> BadText => new()
+    {
+        { "a bad byte in a key", Bytes("{\"ints\":{\"Gr", [0xFF], "aph\":0,\"GraphicsKey\":2,\"Other\":7},\"floats\":{\"VolumeKey\":0.5}}") },
+        { "a bad byte in a value", Bytes("{\"ints\":{\"Bad\":\"", [0xC3], "\",\"GraphicsKey\":2,\"Other\":7},\"floats\":{\"VolumeKey\":0.5}}") },
+        { "a lone surrogate in a key", Bytes("{\"ints\":{\"\\ud800\":0,\"GraphicsKey\":2,\"Other\":7},\"floats\":{\"VolumeKey\":0.5}}", [], "") },
+        { "a lone surrogate in a value", Bytes("{\"ints\":{\"Bad\":\"\\ud800\",\"GraphicsKey\":2,\"Other\":7},\"floats\":{\"VolumeKey\":0.5}}", [], "") },
+        { "a bad byte in a section's name", Bytes("{\"x", [0xFF], "\":{\"A\":1},\"ints\":{\"GraphicsKey\":2,\"Other\":7},\"floats\":{\"VolumeKey\":0.5}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void Text_that_is_not_valid_is_refused_on_its_own_and_the_rest_is_kept(string why, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+        var prefs = Open();
+        Assert.True(prefs.GetInt("GraphicsKey") == 2 && prefs.GetInt("Other", -1) == 7 && prefs.GetFloat("VolumeKey") == 0.5f,
+            $"{why}: the good values beside the damage must be read");
+        Assert.True(lines.Lines.Count == 1 && prefs.Refused == 1, $"{why}: one refusal, one line; got {string.Join(" | ", lines.Lines)}");
+
+        prefs.SetInt("Rated", 1);
+        Assert.True(prefs.Save());
+        var next = Open();
+        Assert.True(next.GetInt("GraphicsKey") == 2 && next.GetInt("Other", -1) == 7 && next.GetFloat("VolumeKey") == 0.5f,
+            $"{why}: the values after the damage must survive the write-back");
+    }
+
+    public static TheoryData<string> Hostile => new(HostileFiles.All);
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_file_that_is_not_ours_to_read_gives_the_defaults_with_one_line_and_is_kept_aside(string kind)
+    {
+        HostileFiles.Make(kind, FilePath, Preferences.MaxFileBytes + 1);
+        var prefs = HostileFiles.WithoutBlocking(() =>
+        {
+            var p = Open();
+            p.GetInt("GraphicsKey");
+            return p;
+        }, kind);
+        Assert.Equal(1, prefs.GetInt("GraphicsKey"));
+        Assert.Equal(1f, prefs.GetFloat("VolumeKey"));
+        var line = Assert.Single(lines.Lines);
+        Assert.Contains(FilePath, line);
+        Assert.Equal(1, prefs.Refused);
+        if (kind != HostileFiles.Folder) Assert.True(File.Exists(FilePath + ".corrupt") || new FileInfo(FilePath + ".corrupt").LinkTarget is not null, $"{kind} is kept aside: {line}");
+    }
+
+    [Fact]
+    public void A_truncated_file_is_kept_aside_and_what_was_read_before_the_damage_goes_back_in_its_place()
+    {
+        const string truncated = "{\"version\":1,\"ints\":{\"GraphicsKey\":2,\"Other\":7},\"floats\":{\"VolumeKey\":0.";
+        File.WriteAllText(FilePath, truncated);
+        var prefs = Open();
+        Assert.True(prefs.IsDirty, "the values that were read wait to be written back");
+        Assert.True(prefs.Save());
+        Assert.Equal(truncated, File.ReadAllText(FilePath + ".corrupt"));
+        var next = Open();
+        Assert.Equal(2, next.GetInt("GraphicsKey"));
+        Assert.Equal(7, next.GetInt("Other", -1));
     }
 
     [Fact]

@@ -11,6 +11,8 @@ using Blockhold.Game.Content.Menus;
 using Blockhold.Game.Tests.Inventories;
 using Blockhold.Game.UI;
 
+using Blockhold.Tests.Shared;
+
 namespace Blockhold.Game.Tests.UI;
 
 public sealed class SettingsPanelTests : IDisposable
@@ -259,7 +261,7 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "keys": { "Jump": "J", """, Key.Space, Key.LeftShift)]
+    [InlineData("""{ "keys": { "Jump": "J", """, Key.J, Key.LeftShift)]
     [InlineData("""{ "keys": { "Jump": "Banana", "Run": "R" } }""", Key.Space, Key.R)]
     [InlineData("""{ "keys": { "Jump": 7, "Run": "R" } }""", Key.Space, Key.R)]
     [InlineData("""{ "keys": { "Jump": "1" } }""", Key.Space, Key.LeftShift)]
@@ -280,6 +282,44 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal((jump, run), (keys.Get(KeyBindings.Jump), keys.Get(KeyBindings.Run)));
         Assert.Equal(Key.W, keys.Get(KeyBindings.Forward));
         Assert.True(lines.Lines.Count == 1, $"one log line names what was refused: {string.Join(" | ", lines.Lines)}");
+        Assert.Contains(path, lines.Lines[0]);
+    }
+
+    private static byte[] WithByte(string before, byte? bad, string after) =>
+        [.. System.Text.Encoding.ASCII.GetBytes(before), .. bad is { } b ? new[] { b } : [], .. System.Text.Encoding.ASCII.GetBytes(after)];
+
+    public static TheoryData<string, byte[]?> HostileBindings => new()
+    {
+        { "a bad byte in a key", WithByte("{ \"keys\": { \"J", 0xFF, "\": \"K\", \"Run\": \"R\" } }") },
+        { "a bad byte in a value", WithByte("{ \"keys\": { \"Jump\": \"", 0xFF, "\", \"Run\": \"R\" } }") },
+        { "a lone surrogate in a key", WithByte("{ \"keys\": { \"\\ud800\": \"K\", \"Run\": \"R\" } }", null, "") },
+        { "a lone surrogate in a value", WithByte("{ \"keys\": { \"Jump\": \"\\udc00\", \"Run\": \"R\" } }", null, "") },
+        { HostileFiles.Pipe, null },
+        { HostileFiles.LinkToZero, null },
+        { HostileFiles.Oversized, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileBindings))]
+    public void A_hostile_bindings_file_is_refused_with_one_line_and_what_is_good_is_kept(string why, byte[]? content)
+    {
+        string path = Path.Combine(dataFolder, KeyBindings.FileName);
+        if (content is null) HostileFiles.Make(why, path, KeyBindings.MaxFileBytes + 1);
+        else File.WriteAllBytes(path, content);
+        var log = new Log();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+
+        var keys = HostileFiles.WithoutBlocking(() =>
+        {
+            var k = new KeyBindings(path, log);
+            k.Get(KeyBindings.Jump);
+            return k;
+        }, why);
+
+        Assert.Equal(Key.Space, keys.Get(KeyBindings.Jump));
+        Assert.Equal(content is null ? Key.LeftShift : Key.R, keys.Get(KeyBindings.Run));
+        Assert.True(lines.Lines.Count == 1, $"{why}: one log line names what was refused: {string.Join(" | ", lines.Lines)}");
         Assert.Contains(path, lines.Lines[0]);
     }
 
