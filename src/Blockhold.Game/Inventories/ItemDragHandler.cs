@@ -14,6 +14,7 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
     private RectTransform? rectTransform;
     private Vector3 defaultPosition;
     private Transform? defaultParent;
+    private int defaultSiblingIndex;
     private InventoryDisplay? currentInventory;
     private ItemUI? itemUi;
     private UiButton? button;
@@ -28,6 +29,8 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
         if (rectTransform is null) SetUp();
         defaultPosition = rectTransform!.LocalPosition;
         defaultParent = Transform.Parent;
+        // the grid lays its views out in child order, so the slot is the place among the siblings
+        defaultSiblingIndex = Transform.GetSiblingIndex();
         carried = true;
         // up to the UI root and last among its children, so it is drawn above everything while it moves
         rectTransform.SetParent(Transform.Root, keepWorld: true);
@@ -80,6 +83,7 @@ public sealed class ItemDragHandler : Component, IBeginDragHandler, IDragHandler
     {
         if (rectTransform is null || defaultParent is null || defaultParent.SceneObject.IsRemoved) return;
         rectTransform.SetParent(defaultParent, keepWorld: true);
+        Transform.SetSiblingIndex(defaultSiblingIndex);
         rectTransform.LocalPosition = defaultPosition;
     }
 

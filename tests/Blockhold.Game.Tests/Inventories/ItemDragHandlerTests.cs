@@ -45,14 +45,19 @@ public class ItemDragHandlerTests
         string main = HudFixture.Names(hud.Main), bar = HudFixture.Names(hud.Bar);
         var view = hud.MainViews[0];
         var grid = view.Transform.Parent;
+        var home = HudFixture.CentreOf(view);
 
         hud.Drag(HudFixture.CentreOf(view), HudFixture.CentreOf(hud.MainViews[6]));
         Assert.Same(grid, view.Transform.Parent);
         Assert.False(view.IsRemoved, "nothing was rebuilt");
         hud.Drag(HudFixture.CentreOf(view), new Vector2(640, 330));
+        hud.Host.StepFrame();
 
         Assert.True(main == HudFixture.Names(hud.Main) && bar == HudFixture.Names(hud.Bar), "no inventory changed");
         Assert.Same(grid, view.Transform.Parent);
+        // the grid lays views out in child order: a view put back last would show in the last slot
+        Assert.Equal(0, view.Transform.GetSiblingIndex());
+        Assert.Equal(home, HudFixture.CentreOf(view));
         Assert.Equal(2, DropLines(hud).Count(l => l == "Raycasting"));
         Assert.True(view.GetComponent<Engine.Ui.UiButton>()!.Enabled, "the view's button is on again after the drop");
     }
