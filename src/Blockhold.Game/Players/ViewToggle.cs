@@ -1,3 +1,4 @@
+using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Game.Players;
@@ -18,7 +19,10 @@ public sealed class ViewToggle : Component
 
     protected override void OnFrameStep()
     {
-        if (Input.GetKeyDown(Runtime.Service<UI.KeyBindings>().Get(UI.KeyBindings.View))) Toggle();
+        if (!Input.GetKeyDown(Runtime.Service<UI.KeyBindings>().Get(UI.KeyBindings.View))) return;
+        // a panel with buttons (pause, game over, the inventory) stays on top of the view it opened over
+        if (UI.UIManager.instance is { } ui && ui.IsAlive() && ui.Runtime == Runtime && ui.PointerNeeded) return;
+        Toggle();
     }
 
     public void Toggle()

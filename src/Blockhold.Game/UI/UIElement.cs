@@ -19,6 +19,9 @@ public sealed class UIElement : Component
     /// <summary>Played by the manager when the panel is shown; a panel without one shows silently.</summary>
     public AudioClip? onAppearClip;
 
+    /// <summary>A panel with buttons: while it is shown the pointer stays free for them, whatever the view under it does.</summary>
+    public bool needsPointer;
+
     public Vector2 startPos = new(-2000, 0);
 
     public Vector2 homePos = Vector2.Zero;

@@ -30,6 +30,27 @@ public sealed class UIManager : Component
         audioSource = GetComponent<AudioSource>();
     }
 
+    /// <summary>True while a shown panel needs the pointer for its buttons.</summary>
+    public bool PointerNeeded
+    {
+        get
+        {
+            if (uiElements is null) return false;
+            foreach (var element in uiElements)
+            {
+                if (element.needsPointer && !element.IsHidden && element.IsAlive()) return true;
+            }
+            return false;
+        }
+    }
+
+    // after every frame step, so whatever locked the pointer this frame (a view switched, a panel closed
+    // beneath another) cannot leave a shown panel's buttons dead
+    protected override void OnLateFrameStep()
+    {
+        if (PointerNeeded) Input.PointerLocked = false;
+    }
+
     /// <summary>Shows the first hidden panel of that name, with its slide and its appear sound; nothing happens when there is none.</summary>
     public void ShowUiElement(string elementName)
     {

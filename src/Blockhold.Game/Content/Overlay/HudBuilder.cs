@@ -66,6 +66,9 @@ public static class HudBuilder
         var consentNo = DialogButton(consent.Transform, "No", "No thanks", new Vector2(170, -110), HudStyle.ButtonQuiet, new Vector2(300, 90));
         consentNo.elementToHide = "RewardedAdConsent";
 
+        // the panels with buttons keep the pointer free while they show
+        foreach (var panel in new[] { inventoryPanel, pause, gameOver, rate, consent }) panel.needsPointer = true;
+
         var notifications = canvas.AddComponent<NotificationSystem>();
         notifications.notificationText = notificationText;
         notifications.hideNotificationButton = closeNotification;
