@@ -30,6 +30,7 @@ public static class MenuPanels
     public static Dialog PausePanel(Transform canvas)
     {
         var panel = Panel(canvas, MenuNames.Pause, new Vector2(640, 470), 40, "Paused");
+        panel.needsPointer = true;
         var resume = DialogButton(panel.Transform, "Resume", "Resume", new Vector2(0, 10), HudStyle.Button);
         var menu = DialogButton(panel.Transform, "MainMenu", "Main menu", new Vector2(0, -110), HudStyle.ButtonQuiet);
         return new Dialog(panel, resume, menu);
@@ -39,6 +40,7 @@ public static class MenuPanels
     public static Dialog GameOverPanel(Transform canvas)
     {
         var panel = Panel(canvas, MenuNames.GameOver, new Vector2(640, 470), 40, "Game over", HudStyle.ButtonDanger);
+        panel.needsPointer = true;
         var restart = DialogButton(panel.Transform, "Restart", "Restart", new Vector2(0, 10), HudStyle.Button);
         var menu = DialogButton(panel.Transform, "MainMenu", "Main menu", new Vector2(0, -110), HudStyle.ButtonQuiet);
         return new Dialog(panel, restart, menu);
