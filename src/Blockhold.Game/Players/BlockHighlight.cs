@@ -17,6 +17,12 @@ public sealed class BlockHighlight : Component
     public SceneObject? outline;
     public float reach = BlockInteraction.Reach;
 
+    // the outline is an object of its own: a player switched off (seated in a vehicle) must not leave it standing
+    protected override void OnDisable()
+    {
+        if (outline is not null && !outline.IsRemoved && outline.ActiveSelf) outline.SetActive(false);
+    }
+
     protected override void OnLateFrameStep()
     {
         if (outline is null) return;
