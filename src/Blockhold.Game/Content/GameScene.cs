@@ -64,6 +64,7 @@ public static class GameScene
             parts.Health.playerHealthBar = hud.HealthBar;
             parts.Health.healthText = hud.HealthText;
             hud.ItemBar.blockInteraction = parts.Interaction;
+            parts.Player.GetComponent<ViewToggle>()!.hudControls = hud.Controls;
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
 
             Crosshair(hud.Canvas.Transform);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Characters;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Rendering;
@@ -13,6 +14,19 @@ namespace Blockhold.Game.Content;
 public static class PlayerBuilder
 {
     public const float EyeHeight = 1.6f;
+
+    /// <summary>The player's figure: as tall as the body's capsule, in a blue shirt and dark trousers.</summary>
+    public static readonly HumanoidShape FigureShape = new()
+    {
+        LegLength = 0.68f,
+        TorsoHeight = 0.68f,
+        HeadSize = 0.44f,
+        ArmLength = 0.68f,
+        TorsoWidth = 0.46f,
+        LegWidth = 0.22f,
+        ArmWidth = 0.22f,
+        TorsoDepth = 0.24f,
+    };
 
     public sealed record Parts(SceneObject Player, SceneObject Head, PlayerController Controller, BlockInteraction Interaction,
         PlayerHealth Health, PlayerWeapons Weapons, SceneObject OrbitCamera);
@@ -68,7 +82,14 @@ public static class PlayerBuilder
         orbit.AddComponent<CameraController>();
         orbit.SetActive(false);
 
+        // the figure the enemies are made of, in the player's own colours, for the orbit view
+        var figure = new SceneObject("Figure", player.Transform);
+        var animator = BlockyHumanoid.Build(figure, FigureShape);
+        animator.SetBool(CharacterAnimator.OnGround, true);
+        figure.SetActive(false);
+
         var toggle = player.AddComponent<ViewToggle>();
+        toggle.body = figure;
         toggle.firstPersonCamera = head;
         toggle.orbitCamera = orbit;
         toggle.controller = controller;

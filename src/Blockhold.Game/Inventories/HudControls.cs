@@ -23,6 +23,9 @@ public sealed class HudControls : Component
 
     public ItemBar? itemBar;
 
+    /// <summary>Off while the wheel belongs to a view of its own (the orbit camera zooms with it).</summary>
+    public bool wheelChoosesSlot = true;
+
     private bool lockedBeforeOpen;
     private bool listening;
     private int selectedSlot = -1;
@@ -54,7 +57,7 @@ public sealed class HudControls : Component
             if (input.GetKeyDown(slotKeys[i])) TapSlot(i);
         }
         float wheel = input.WheelDelta;
-        if (wheel != 0) Step(wheel > 0 ? -1 : 1);
+        if (wheel != 0 && wheelChoosesSlot) Step(wheel > 0 ? -1 : 1);
     }
 
     public void ToggleInventory()

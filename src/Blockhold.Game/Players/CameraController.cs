@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blockhold.Engine.Input;
+using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Players;
 
@@ -22,6 +24,9 @@ public sealed class CameraController : Component
     public int zoomRate = 40;
     public float panSpeed = 0.3f;
     public float zoomDampening = 5f;
+
+    /// <summary>How far the camera keeps above the top of the blocks under it.</summary>
+    public float clearance = 0.6f;
 
     internal float xDeg;
     internal float yDeg;
@@ -102,6 +107,18 @@ public sealed class CameraController : Component
         currentDistance += (desiredDistance - currentDistance) * Math.Clamp(dt * zoomDampening, 0f, 1f);
 
         position = target.Position - (Vector3.Transform(Vector3.UnitZ, rotation) * currentDistance + targetOffset);
+        position.Y = MathF.Max(position.Y, GroundUnder(position) + clearance);
         Transform.Position = position;
+    }
+
+    // the top of the highest chunk face under (x, z), or far below when there is none: zoomed out or orbited
+    // low, the camera rises over the ground instead of showing the world from inside it
+    private static float GroundUnder(Vector3 at)
+    {
+        if (World.chunks is not { } chunks) return float.MinValue;
+        float top = World.columnHeight * World.chunkSize + 10f;
+        var from = new Vector3(at.X, top, at.Z);
+        if (!PhysicsSpace.Raycast(from, -Vector3.UnitY, top + 20f, out var hit)) return float.MinValue;
+        return chunks.ContainsKey(hit.Collider.SceneObject.Name) ? hit.Point.Y : float.MinValue;
     }
 }

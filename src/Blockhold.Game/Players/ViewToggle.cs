@@ -13,6 +13,12 @@ public sealed class ViewToggle : Component
     public SceneObject? orbitCamera;
     public PlayerController? controller;
     public BlockInteraction? interaction;
+
+    /// <summary>The player's figure, seen only from the orbit camera (from the eyes it would fill the view).</summary>
+    public SceneObject? body;
+
+    /// <summary>The HUD's keys: the wheel zooms the orbit camera and leaves the item bar alone.</summary>
+    public Inventories.HudControls? hudControls;
     private bool placed;
 
     public bool OrbitOn => orbitCamera is not null && orbitCamera.ActiveSelf;
@@ -40,6 +46,8 @@ public sealed class ViewToggle : Component
         firstPersonCamera.SetActive(!orbit);
         if (controller is not null) controller.controlsEnabled = !orbit;
         if (interaction is not null) interaction.Enabled = !orbit;
+        if (hudControls is not null) hudControls.wheelChoosesSlot = !orbit;
+        body?.SetActive(orbit);
         Input.PointerLocked = !orbit;
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Blockhold.Game.Inventories;
+using Blockhold.Game.Players;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Tests.Players;
+
+/// <summary>What each view shows and what the wheel and the outline do in it, in the real game scene.</summary>
+public class ViewSwitchTests
+{
+    private static float GroundTop(Vector3 at)
+    {
+        for (int y = World.columnHeight * World.chunkSize - 1; y >= 0; y--)
+        {
+            if (World.instance!.GetWorldBlock(new Vector3(MathF.Round(at.X), y, MathF.Round(at.Z))) is { isSolid: true }) return y + 0.5f;
+        }
+        return float.MinValue;
+    }
+
+    [Fact]
+    public void In_the_orbit_view_the_wheel_only_zooms_the_player_has_a_figure_and_the_camera_stays_above_the_blocks()
+    {
+        using var s = new PlayerScene();
+        var hud = s.Find<HudControls>();
+        var toggle = s.Find<ViewToggle>();
+        var figure = toggle.body!;
+        Assert.False(figure.ActiveSelf, "from the eyes the figure would fill the view");
+        s.Host.UseInputScript($"{s.Host.LoopTime + 0.001:R} wheel -1\n");
+        s.Host.StepFrames(2);
+        int slot = hud.SelectedSlot;
+        Assert.NotEqual(-1, slot);
+
+        s.Press("V");
+        Assert.True(toggle.OrbitOn);
+        Assert.True(figure.ActiveInHierarchy, "the orbit view shows the player");
+        var orbit = toggle.orbitCamera!.GetComponent<CameraController>()!;
+        s.Host.StepFrame();
+        float before = orbit.desiredDistance;
+        double t = s.Host.LoopTime;
+        // orbit up so the camera swings below its pivot, and zoom all the way out
+        s.Host.UseInputScript($"{t + 0.001:R} down MouseLeft\n{t + 0.001:R} down LeftAlt\n{t + 0.02:R} move 0 -600\n{t + 0.05:R} wheel -200\n"
+            + $"{t + 0.3:R} up MouseLeft\n{t + 0.3:R} up LeftAlt\n");
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 180; i++)
+        {
+            s.Host.StepFrame();
+            var p = orbit.Transform.Position;
+            lowest = MathF.Min(lowest, p.Y - GroundTop(p));
+        }
+        Assert.Equal(slot, hud.SelectedSlot);
+        Assert.True(orbit.desiredDistance > before, "the wheel zoomed out");
+        Assert.True(orbit.yDeg < -30, "the camera looks up from below its pivot");
+        Assert.True(lowest >= orbit.clearance - 1e-3f, $"the camera went {lowest:F2} above the blocks under it");
+
+        s.Press("V");
+        Assert.False(figure.ActiveSelf);
+        s.Host.UseInputScript($"{s.Host.LoopTime + 0.001:R} wheel -1\n");
+        s.Host.StepFrames(2);
+        Assert.NotEqual(slot, hud.SelectedSlot);
+    }
+
+    [Fact]
+    public void The_block_outline_goes_while_driving()
+    {
+        using var s = new PlayerScene();
+        s.LookStraightDown();
+        s.Host.StepFrame();
+        var outline = s.Find<BlockHighlight>().outline!;
+        Assert.True(outline.ActiveSelf, "on foot the block under the feet is outlined");
+
+        var drive = s.Find<DriveVehicle>();
+        drive.GetInVehicle(drive.vehiclesData!.vehicles[0]);
+        s.Host.StepFrames(3);
+        Assert.False(outline.ActiveSelf);
+
+        drive.GetOutVehicle();
+        s.LookStraightDown();
+        s.Host.StepFrames(2);
+        Assert.True(outline.ActiveSelf, "on foot again, the outline is back");
+    }
+}
