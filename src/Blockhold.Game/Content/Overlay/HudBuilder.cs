@@ -66,8 +66,8 @@ public static class HudBuilder
         var consentNo = DialogButton(consent.Transform, "No", "No thanks", new Vector2(170, -110), HudStyle.ButtonQuiet, new Vector2(300, 90));
         consentNo.elementToHide = "RewardedAdConsent";
 
-        // the panels with buttons keep the pointer free while they show
-        foreach (var panel in new[] { inventoryPanel, pause, gameOver, rate, consent }) panel.needsPointer = true;
+        // the panels with buttons keep the pointer free while they show (the advert prompts have their own keeper)
+        foreach (var panel in new[] { inventoryPanel, pause, gameOver }) panel.needsPointer = true;
 
         var notifications = canvas.AddComponent<NotificationSystem>();
         notifications.notificationText = notificationText;
