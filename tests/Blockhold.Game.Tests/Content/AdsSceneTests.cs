@@ -228,6 +228,30 @@ public sealed class AdsSceneTests : IDisposable
         Assert.Equal(1f, host.Runtime.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData("Pause")]
+    [InlineData("GameOver")]
+    public void The_offers_give_way_to_the_pause_and_game_over_panels_and_an_open_question_closes(string panelName)
+    {
+        Start();
+        var column = ads.FreeWeaponButton.Transform.Parent!.SceneObject;
+        ads.FreeWeaponButton.GetComponent<UiButton>()!.Click();
+        host.RunFor(0.5);
+        Assert.False(hud.RewardedAdConsentPanel.IsHidden);
+
+        hud.Manager.ShowUiElement(panelName);
+        host.RunFor(0.5);
+        Assert.False(column.ActiveInHierarchy, "no offer to click over the panel");
+        Assert.True(hud.RewardedAdConsentPanel.IsHidden, "the open question closes");
+        pointer.Position = HudFixture.CentreOf(ads.FreeWeaponButton);
+        host.StepFrame();
+        Assert.NotSame(ads.FreeWeaponButton.SceneObject, host.Runtime.Service<UiSystem>().Events.ObjectUnderPointer);
+
+        hud.Manager.HideUiElement(panelName);
+        host.StepFrame();
+        Assert.True(column.ActiveInHierarchy, "the offers are back once the panel has gone");
+    }
+
     // the rate prompt's buttons: what each records and opens, and whether the prompt comes back
     [Theory]
     [InlineData("Rate", true, true)]

@@ -75,6 +75,12 @@ public static class AdsSceneBuilder
         pointer.otherPanels.Add(hud.PausePanel);
         pointer.otherPanels.Add(hud.GameOverPanel);
 
+        var under = root.AddComponent<OffersUnderPanels>();
+        under.offers = freeBlock.Transform.Parent!.SceneObject;
+        under.question = hud.RewardedAdConsentPanel;
+        under.panels.Add(hud.PausePanel);
+        under.panels.Add(hud.GameOverPanel);
+
         root.SetActive(true);
         return new AdsScene
         {
