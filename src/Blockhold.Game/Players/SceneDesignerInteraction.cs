@@ -57,7 +57,8 @@ public sealed class SceneDesignerInteraction : Component, IBlockEdits
         var input = Input;
         bool breaking = input.GetPointerButtonDown(0);
         if (!breaking && !input.GetPointerButtonDown(1)) return;
-        if (cam is null || input.PointerOverUi) return;
+        // a click beside a panel that stopped the game (pause, game over) is no strike at the world
+        if (cam is null || input.PointerOverUi || Time.TimeScale <= 0) return;
 
         var view = cam.Transform;
         if (!PhysicsSpace.Raycast(view.Position, view.Forward, Reach, out var hit)) return;

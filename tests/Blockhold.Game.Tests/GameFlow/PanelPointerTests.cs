@@ -5,6 +5,7 @@ using Blockhold.Game.Session;
 using Blockhold.Game.Tests.Inventories;
 using Blockhold.Game.Tests.Players;
 using Blockhold.Game.UI;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.GameFlow;
 
@@ -65,17 +66,23 @@ public sealed class PanelPointerTests
     }
 
     [Fact]
-    public void V_over_the_pause_panel_leaves_the_view_and_resume_locks_the_pointer_again()
+    public void Over_the_pause_panel_V_and_a_click_beside_it_change_nothing_and_resume_locks_the_pointer_again()
     {
         var (s, pointer) = Start();
         using var _ = s;
         Assert.True(s.Host.Runtime.Input.PointerLocked);
+        s.LookStraightDown();
+        var under = s.BlockUnderFeet();
+        var kind = under.bType;
         s.Press("Escape");
         var pause = Panel(s, "Pause");
         s.Host.RunFor(0.6);
         s.Press("V");
         Assert.False(s.Find<ViewToggle>().OrbitOn, "the view does not switch under the panel");
         Assert.False(s.Host.Runtime.Input.PointerLocked);
+        Click(s, pointer, new Vector2(80, 640));
+        Assert.Equal(kind, under.bType);
+        Assert.Equal(BlockType.NOCRACK, under.health);
 
         Click(s, pointer, CentreOf(pause, "Resume"));
         Assert.True(pause.IsHidden);
