@@ -50,6 +50,7 @@ public static class GameScene
             var designerHud = player.AddComponent<DesignerHud>();
             designerHud.tool = player.GetComponent<SceneDesignerInteraction>();
             designerHud.label = label;
+            DesignerMenu.Build(scene, designerCanvas);
         }
         else
         {

@@ -15,6 +15,6 @@ public sealed class DesignerHud : Component
     {
         if (tool is null || label is null || tool.BuildType == shown) return;
         shown = tool.BuildType;
-        label.Text = $"Placing {shown}   ·   1-9, O, P, I choose   ·   left click breaks, right click places   ·   End frees the pointer";
+        label.Text = $"Placing {shown}   ·   1-9, O, P, I choose   ·   left click breaks, right click places   ·   End frees the pointer   ·   Esc menu";
     }
 }

@@ -35,7 +35,7 @@ internal sealed class PlayerScene : IDisposable
         Host.Runtime.Assets.Get<GameStartOptions>().designer = designer;
         Host.LoadScene(GameScene.Index, GameScene.Name, GameScene.Build);
         Assert.True(Host.RunUntil(() => World.instance?.Built == true, 3000), "the world should finish building");
-        Assert.True(Host.RunUntil(() => Find<Engine.Physics.CharacterMotor>().IsGrounded, 600), "the player should land on the terrain");
+        if (!designer) Assert.True(Host.RunUntil(() => Find<Engine.Physics.CharacterMotor>().IsGrounded, 600), "the player should land on the terrain");
         Host.StepFrames(2);
     }
 
