@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Blockhold.Engine.Core;
-using Blockhold.Engine.Net;
 using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Game.Ads;
@@ -46,7 +45,7 @@ public sealed class AdsManager : Component
         var report = Runtime.Service<RunReport>();
         report.Add("adRequests", 0);
         report.Add("adsShown", 0);
-        report.Add("configDownloadsFailed", 0);
+        report.Add(ConfigFetch.FailureReportKey, 0);
     }
 
     /// <summary>The address requests download.</summary>
@@ -62,17 +61,12 @@ public sealed class AdsManager : Component
     private IEnumerator LoadJSON(bool startup)
     {
         yield return null;
-        string? address = ConfigAddress;
-        var download = Runtime.Service<Downloader>().GetText(address, Runtime.Assets.Get<AdsSettings>().ConfigLimits);
-        yield return download;
-        if (!download.IsSuccess) yield break;
-        json = download.Text;
+        var fetch = ConfigFetch.Start(Runtime, ConfigAddress);
+        yield return fetch;
+        if (fetch.Text is null) yield break;
+        json = fetch.Text;
         var data = new MyData1();
-        if (!JsonRecordReader.TryFill(json, data, out string? why))
-        {
-            Log.Line($"Remote configuration from {address} refused: {why}");
-            yield break;
-        }
+        if (!fetch.TryRead(data, "Remote configuration")) yield break;
         totalInterstitialPercString = data.TotalInterstitialPerc;
         houseInterstitialPercString = data.HouseInterstitialPerc;
         usingAltNetworkString = data.UsingAltNetwork;

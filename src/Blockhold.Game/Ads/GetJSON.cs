@@ -47,17 +47,13 @@ public sealed class GetJSON : Component
     private IEnumerator LoadJSON()
     {
         yield return null;
-        string? address = ConfigAddress;
-        var download = Runtime.Service<Downloader>().GetText(address, Settings.ConfigLimits);
-        yield return download;
-        if (!download.IsSuccess) yield break;
-        json = download.Text;
+        var fetch = ConfigFetch.Start(Runtime, ConfigAddress);
+        yield return fetch;
+        if (fetch.Text is null) yield break;
+        json = fetch.Text;
         var data = new MyData();
-        if (!JsonRecordReader.TryFill(json, data, out string? why))
-        {
-            Log.Line($"House advert configuration from {address} refused: {why}");
-            yield break;
-        }
+        if (!fetch.TryRead(data, "House advert configuration")) yield break;
+        string? address = fetch.Address;
         isEnabled = data.IsEnabled;
         iconUrl = data.IconUrl;
         interstitialSpriteUrl = data.InterstitialSpriteUrl;

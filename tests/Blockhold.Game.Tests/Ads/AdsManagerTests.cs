@@ -139,6 +139,9 @@ public sealed partial class AdsManagerTests : IDisposable
         { "a server error", "500" },
         { "a redirect to file:", "file" },
         { "no configured address", "none" },
+        { "a lone surrogate in a value", "surrogate" },
+        { "a bad byte in a value", "badbyte" },
+        { "a good document for contrast", "good" },
     };
 
     [Theory]
@@ -161,6 +164,9 @@ public sealed partial class AdsManagerTests : IDisposable
             case "500": server.Text(path, Doc("100", "100", "0", "1"), status: 500); break;
             case "file": server.Redirect(path, "file:///etc/passwd"); break;
             case "none": settings.ConfigUrl = null; break;
+            case "surrogate": server.Text(path, Doc("100", "100", "0", "1").Replace("\"0\"", "\"\\ud800\"", StringComparison.Ordinal)); break;
+            case "badbyte": server.Bytes(path, [.. System.Text.Encoding.UTF8.GetBytes(Doc("100", "100", "0", "1")[..^2]), 0xFF, (byte)'"', (byte)'}']); break;
+            case "good": server.Text(path, Doc("-1", "-1", "1", "1")); break;
         }
         int before = host.LogLines.Count;
 
@@ -168,12 +174,20 @@ public sealed partial class AdsManagerTests : IDisposable
         host.StepUntilIdle();
 
         var lines = host.LogLines.Skip(before).ToList();
-        Assert.True(lines.Count == 1, $"{why}: one log line and no decision, got {string.Join(" | ", lines)}");
+        bool good = kind == "good";
+        Assert.True(good || lines.Count == 1, $"{why}: one log line and no decision, got {string.Join(" | ", lines)}");
         Assert.False(housePanel.ActiveSelf, $"{why}: no house advert");
         Assert.Equal(0, network.ShownCount);
-        bool downloadFailed = kind is "huge" or "slow" or "500" or "file" or "none";
-        Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("configDownloadsFailed", out double failed) && failed == (downloadFailed ? 1 : 0),
-            $"{why}: configDownloadsFailed counts failed downloads only, counted {failed}");
+        Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("configDownloadsFailed", out double failed) && failed == (good ? 0 : 1),
+            $"{why}: configDownloadsFailed counts every request that got no usable document, counted {failed}");
+
+        // the manager's routine survives what it was fed: the next request with a good document decides
+        server.Text(path, Doc("100", "100", "0", "1"));
+        settings.ConfigUrl = server.Url(path);
+        settings.ConfigLimits = Engine.Net.DownloadLimits.Config;
+        ads.ShowInterstitial(false);
+        host.StepUntilIdle();
+        Assert.True(housePanel.ActiveSelf, $"{why}: a later good document still shows the house advert");
     }
 
     public static TheoryData<string?, bool> AltEvents => new()

@@ -118,6 +118,7 @@ public sealed class GetJSONTests : IDisposable
     [InlineData("")]
     [InlineData("<html><body>Service unavailable</body></html>")]
     [InlineData("[\"not an object\"]")]
+    [InlineData("{\"IsEnabled\": \"true\", \"InterstitialSpriteUrl\": \"/pictures/full.png\", \"Id\": \"\\ud800\"}")]
     [InlineData("500")]
     public void A_document_that_fails_changes_nothing(string body)
     {
