@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.IO.Compression;
 using Blockhold.Engine.Rendering;
 using StbImageSharp;
 
@@ -9,6 +11,12 @@ namespace Blockhold.Engine.Net;
 /// first and a picture larger than <see cref="MaxSide"/> on a side is refused before anything is decoded;
 /// a picture that does not end where its format says it must (cut short in transit) is refused too, since
 /// the decoder would otherwise fill the missing part with grey.
+/// <para>
+/// The header bounds what a picture claims, not what it unpacks to, so a PNG's compressed data is inflated
+/// once through a small counting buffer before the decoder sees it: data that inflates past what its width,
+/// height and pixel format need is refused as soon as it does, so refusing any picture costs a few kilobytes.
+/// A JPEG's work is bounded by its header's size.
+/// </para>
 /// </summary>
 public static class PictureDecoder
 {
@@ -26,6 +34,7 @@ public static class PictureDecoder
             error = $"{width} × {height} is larger than {maxSide} × {maxSide}";
             return null;
         }
+        if (bytes.AsSpan().StartsWith(PngSignature) && !PngInflatesWithinItsHeader(bytes, width, height, out error)) return null;
         ImageResult image;
         try
         {
@@ -78,6 +87,92 @@ public static class PictureDecoder
         {
             error = "the PNG is cut short (it has no end chunk)";
             return false;
+        }
+        error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// The bytes a PNG's image data inflates to when it is what its header says: one filter byte and the packed
+    /// pixels for every row of every pass.
+    /// </summary>
+    internal static bool TryPngRawSize(int width, int height, int bitDepth, int colourType, bool interlaced, out long raw)
+    {
+        raw = 0;
+        int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        bool depthFits = colourType switch
+        {
+            0 => bitDepth is 1 or 2 or 4 or 8 or 16,
+            3 => bitDepth is 1 or 2 or 4 or 8,
+            _ => bitDepth is 8 or 16,
+        };
+        if (channels == 0 || !depthFits) return false;
+        long bitsPerPixel = (long)channels * bitDepth;
+        long Rows(long w, long h) => w == 0 || h == 0 ? 0 : h * (1 + (w * bitsPerPixel + 7) / 8);
+        if (!interlaced)
+        {
+            raw = Rows(width, height);
+            return true;
+        }
+        // the seven passes of Adam7: where each starts and how far apart its pixels are
+        ReadOnlySpan<int> x0 = [0, 4, 0, 2, 0, 1, 0], dx = [8, 8, 4, 4, 2, 2, 1];
+        ReadOnlySpan<int> y0 = [0, 0, 4, 0, 2, 0, 1], dy = [8, 8, 8, 4, 4, 2, 2];
+        for (int p = 0; p < 7; p++)
+        {
+            long w = (width - x0[p] + dx[p] - 1) / dx[p];
+            long h = (height - y0[p] + dy[p] - 1) / dy[p];
+            raw += Rows(Math.Max(w, 0), Math.Max(h, 0));
+        }
+        return true;
+    }
+
+    private static bool PngInflatesWithinItsHeader(byte[] png, int width, int height, out string? error)
+    {
+        int bitDepth = png[24], colourType = png[25];
+        if (!TryPngRawSize(width, height, bitDepth, colourType, png[28] == 1, out long budget))
+        {
+            error = $"its PNG header gives the unknown pixel format {bitDepth} bits, colour type {colourType}";
+            return false;
+        }
+        // the image data may be split over several chunks; they are one zlib stream together
+        using var data = new MemoryStream();
+        int o = 8;
+        while (o + 12 <= png.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(o));
+            if (length > png.Length - o - 12)
+            {
+                error = "a PNG chunk runs past the end of the file";
+                return false;
+            }
+            if (png.AsSpan(o + 4, 4).SequenceEqual("IDAT"u8)) data.Write(png, o + 8, (int)length);
+            o += 12 + (int)length;
+        }
+        data.Position = 0;
+        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        long inflated = 0;
+        try
+        {
+            using var z = new ZLibStream(data, CompressionMode.Decompress);
+            int n;
+            while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                inflated += n;
+                if (inflated > budget)
+                {
+                    error = $"its image data inflates past the {budget} bytes that {width} × {height} needs";
+                    return false;
+                }
+            }
+        }
+        catch (InvalidDataException)
+        {
+            error = "its compressed image data is damaged";
+            return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         error = null;
         return true;

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Blockhold.Engine.Net;
 using Blockhold.Engine.Rendering;
+using Blockhold.Tests.Shared;
 
 namespace Blockhold.Engine.Tests.Net;
 
@@ -61,6 +62,27 @@ public class PictureDecoderTests
         Assert.Equal(Color.FromBytes(153, 170, 128), t.GetPixel(3, 2));
     }
 
+    [Theory]
+    [InlineData(64, 64, 8, 6, false, 64 * (1 + 256))]
+    [InlineData(3, 2, 1, 0, false, 2 * 2)]
+    [InlineData(5, 5, 16, 2, false, 5 * (1 + 30))]
+    [InlineData(1, 1, 8, 6, true, 5)]
+    // the seven passes of an 8 × 8 picture: 1 × 1, 1 × 1, 2 × 1, 2 × 2, 4 × 2, 4 × 4 and 8 × 4 pixels
+    [InlineData(8, 8, 8, 0, true, 2 + 2 + 3 + (2 * 3) + (2 * 5) + (4 * 5) + (4 * 9))]
+    public void A_PNG_needs_a_filter_byte_and_its_packed_pixels_per_row_of_every_pass(int w, int h, int depth, int colour, bool interlaced, long expected)
+    {
+        Assert.True(PictureDecoder.TryPngRawSize(w, h, depth, colour, interlaced, out long raw));
+        Assert.Equal(expected, raw);
+        Assert.False(PictureDecoder.TryPngRawSize(w, h, 16, 3, interlaced, out _), "a palette has at most 8 bits");
+    }
+
+    [Fact]
+    public void A_picture_that_inflates_to_exactly_its_size_is_decoded()
+    {
+        var t = PictureDecoder.TryDecode(PngBomb.Make(16, 16, 16 * 65), "zeros", out string? error);
+        Assert.True(t is not null, error);
+    }
+
     [Fact]
     public void The_largest_allowed_side_is_decoded()
     {
@@ -79,6 +101,8 @@ public class PictureDecoderTests
         { "a PNG huge by its header", PngClaiming(50_000, 50_000), "larger than" },
         { "a PNG whose header lies within the limit", PngClaiming(64, 64), "decoded" },
         { "a PNG with no size", PngClaiming(0, 10), "size" },
+        { "a 1 × 1 PNG that inflates to 64 MiB", PngBomb.Make(1, 1, 64L << 20), "inflates past the 5 bytes" },
+        { "a 64 × 64 PNG one row past its size", PngBomb.Make(64, 64, 65 * 257), "inflates past" },
         { "a JPEG huge by its header", Jpeg(5000, 5000, withEnd: true), "larger than" },
         { "a JPEG cut short", Jpeg(16, 16, withEnd: false), "cut short" },
         { "a JPEG cut inside its tables", Jpeg(16, 16, withEnd: false)[..40], "cut short" },

@@ -139,6 +139,7 @@ public sealed class GetJSONTests : IDisposable
         { "truncated", PngWriter.Encode(new Texture("t", 32, 32))[..70] },
         { "huge by its header", HugeByHeader() },
         { "not a picture", "<html>404</html>"u8.ToArray() },
+        { "an inflation bomb", Blockhold.Tests.Shared.PngBomb.Make(1, 1, 64L << 20) },
     };
 
     private static byte[] HugeByHeader()
