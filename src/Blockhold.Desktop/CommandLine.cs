@@ -43,6 +43,10 @@ internal static class CommandLine
             (o, _) => o.Designer = true),
         new("--level-dir", "DIR", "read and save chunk files in DIR (made if missing), in place of the saved and the shipped ones",
             (o, v) => o.LevelDir = Path("--level-dir", v)),
+        new("--world", "NAME", "play the world called NAME, making it if there is none (default: the world played last)",
+            (o, v) => o.World = WorldName(v)),
+        new("--world-seed", "N", "make the new world of --world from the seed N (a world that exists keeps its own)",
+            (o, v) => o.WorldSeed = WorldSeed(v)),
         new("--ads-config", "URL", "fetch the advert configuration from URL (http or https)",
             (o, v) => o.AdsConfig = Url(v)),
         new("--ads-demo", null, "serve the shipped sample advert configuration on 127.0.0.1 and use it",
@@ -101,6 +105,10 @@ internal static class CommandLine
         {
             throw new CommandLineException($"--designer builds in free mode, so it cannot go with --mode {mode}");
         }
+        if (result.WorldSeed is not null && result.World is null)
+        {
+            throw new CommandLineException("--world-seed is the seed of a new world, so it needs --world NAME");
+        }
         return result;
     }
 
@@ -151,6 +159,21 @@ internal static class CommandLine
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
         {
             throw new CommandLineException($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
+        }
+        return seed;
+    }
+
+    private static string WorldName(string v)
+    {
+        if (Blockhold.Game.Saves.WorldNames.Problem(v) is { } problem) throw new CommandLineException($"--world: {problem}");
+        return v;
+    }
+
+    private static int WorldSeed(string v)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+        {
+            throw new CommandLineException($"--world-seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
         }
         return seed;
     }

@@ -27,6 +27,12 @@ internal sealed class CommandLineOptions
     /// <summary>The one folder chunk files are read from and saved to, in place of the saved and the shipped ones.</summary>
     public string? LevelDir { get; set; }
 
+    /// <summary>The name of the world to play, made when there is none of that name.</summary>
+    public string? World { get; set; }
+
+    /// <summary>The seed of the world <see cref="World"/> makes; refused for a world that exists.</summary>
+    public int? WorldSeed { get; set; }
+
     /// <summary>The address of the advert configuration document.</summary>
     public string? AdsConfig { get; set; }
 

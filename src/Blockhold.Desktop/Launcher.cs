@@ -6,7 +6,9 @@ using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Net;
 using Blockhold.Engine.Storage;
+using System.Runtime.InteropServices;
 using Blockhold.Game.Ads;
+using Blockhold.Game.Saves;
 
 namespace Blockhold.Desktop;
 
@@ -110,6 +112,25 @@ internal static class Launcher
             return CommandLine.UsageExitCode;
         }
 
+        int worldProblem = OpenWorld(runtime, options, dataFolder, stderr);
+        if (worldProblem != 0)
+        {
+            demo?.Dispose();
+            runtime.Log.RemoveSink(logFile);
+            return worldProblem;
+        }
+        // the terminal's Ctrl+C and a polite kill end the run as the close button does, saving first; a second one is not held back
+        int signals = 0;
+        void Stop(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            context.Cancel = true;
+            runtime.Log.Line($"{context.Signal}: saving and quitting");
+            runtime.Quit();
+        }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
         var stats = new FrameStats();
         void StartGame() => GameStart.Start(runtime, options);
         int code;
@@ -131,6 +152,8 @@ internal static class Launcher
             runtime.Log.Error($"Blockhold stopped: {e}");
             code = 1;
         }
+        // every way out ends here: the close button, Quit, the end of --seconds, a signal, even a failed frame
+        SaveWorld(runtime);
         // the last change of a setting may still wait for its write
         runtime.Service<Preferences>().Save();
         demo?.Dispose();
@@ -150,5 +173,51 @@ internal static class Launcher
         }
         runtime.Log.RemoveSink(logFile);
         return code;
+    }
+
+    private static void SaveWorld(Runtime runtime)
+    {
+        try
+        {
+            WorldSession.Of(runtime).SaveEverything();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Saving the world on the way out failed: {e}");
+        }
+    }
+
+    /// <summary>Chooses the world to play (made when --world names a new one); 0, or the exit code of a refusal.</summary>
+    private static int OpenWorld(Runtime runtime, CommandLineOptions options, string dataFolder, TextWriter stderr)
+    {
+        // a level being edited keeps its chunks in its own folder, outside every world
+        if (options.LevelDir is not null) return 0;
+        var store = new WorldStore(dataFolder, runtime.Log);
+        try
+        {
+            store.MigrateOldChunks();
+            WorldInfo world;
+            if (options.World is { } name)
+            {
+                var found = store.Find(name);
+                if (found is not null && options.WorldSeed is not null)
+                {
+                    stderr.WriteLine($"{CommandLine.Program}: the world \"{name}\" exists already and keeps its own seed; --world-seed is for a new world");
+                    return CommandLine.UsageExitCode;
+                }
+                world = found ?? store.Create(name, options.WorldSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue));
+            }
+            else world = store.Chosen();
+            var session = WorldSession.Of(runtime);
+            session.Open(store);
+            session.Choose(world);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"The worlds in {store.Root} cannot be used: {e.Message}");
+            stderr.WriteLine($"{CommandLine.Program}: the worlds in {store.Root} cannot be used: {e.Message}");
+            return 1;
+        }
     }
 }

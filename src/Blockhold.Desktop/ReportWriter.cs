@@ -20,6 +20,11 @@ internal static class ReportWriter
                     Number(json, key, value);
                     continue;
                 }
+                if (report.TryGetText(key, out string text))
+                {
+                    json.WriteString(key, text);
+                    continue;
+                }
                 var fields = report.GetObject(key);
                 if (fields is null) continue;
                 json.WriteStartObject(key);

@@ -1,8 +1,8 @@
 namespace Blockhold.Engine.Core;
 
 /// <summary>
-/// Named figures of one run, written by the executable's <c>--report</c> when it quits: a key holds a number
-/// or an object of numbers (<c>gcCollections</c> with <c>gen0</c>, <c>gen1</c>, <c>gen2</c>). Any code may set
+/// Named figures of one run, written by the executable's <c>--report</c> when it quits: a key holds a number,
+/// a text (<c>world</c>, the world's name) or an object of numbers (<c>gcCollections</c> with <c>gen0</c>, <c>gen1</c>, <c>gen2</c>). Any code may set
 /// one through <c>runtime.Service&lt;RunReport&gt;()</c>. Keys keep the order they were first set in; a key,
 /// once published, is never renamed, because scripts and notes compare runs by it.
 /// </summary>
@@ -12,6 +12,7 @@ public sealed class RunReport
     private readonly List<string> keys = new();
     private readonly Dictionary<string, double> numbers = new();
     private readonly Dictionary<string, List<(string name, double value)>> objects = new();
+    private readonly Dictionary<string, string> texts = new();
 
     /// <summary>Every key set so far, in the order each was first set.</summary>
     public IReadOnlyList<string> Keys
@@ -29,6 +30,7 @@ public sealed class RunReport
         {
             Touch(key);
             objects.Remove(key);
+            texts.Remove(key);
             numbers[key] = value;
         }
     }
@@ -40,6 +42,7 @@ public sealed class RunReport
         {
             Touch(key);
             objects.Remove(key);
+            texts.Remove(key);
             numbers[key] = numbers.GetValueOrDefault(key) + amount;
         }
     }
@@ -52,6 +55,7 @@ public sealed class RunReport
         {
             Touch(key);
             numbers.Remove(key);
+            texts.Remove(key);
             if (!objects.TryGetValue(key, out var fields))
             {
                 fields = new List<(string, double)>();
@@ -61,6 +65,24 @@ public sealed class RunReport
             if (at >= 0) fields[at] = (field, value);
             else fields.Add((field, value));
         }
+    }
+
+    /// <summary>Sets a text figure (a name, such as the world played), replacing whatever the key held.</summary>
+    public void SetText(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            Touch(key);
+            numbers.Remove(key);
+            objects.Remove(key);
+            texts[key] = value;
+        }
+    }
+
+    public bool TryGetText(string key, out string value)
+    {
+        lock (gate) return texts.TryGetValue(key, out value!);
     }
 
     public bool TryGetNumber(string key, out double value)
@@ -77,6 +99,6 @@ public sealed class RunReport
     private void Touch(string key)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(key);
-        if (!numbers.ContainsKey(key) && !objects.ContainsKey(key)) keys.Add(key);
+        if (!numbers.ContainsKey(key) && !objects.ContainsKey(key) && !texts.ContainsKey(key)) keys.Add(key);
     }
 }

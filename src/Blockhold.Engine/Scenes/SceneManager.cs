@@ -29,6 +29,9 @@ public sealed class SceneManager
     /// <summary>Raised after a new scene has been built, with that scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised just before a scene's objects are removed for the next one, with the scene going.</summary>
+    public event Action<Scene>? SceneUnloading;
+
     public void Register(int index, string name, Action<Scene> build) => builders[index] = (name, build);
 
     public bool IsRegistered(int index) => builders.ContainsKey(index);
@@ -83,6 +86,7 @@ public sealed class SceneManager
     private void Swap(int index)
     {
         var old = ActiveScene;
+        SceneUnloading?.Invoke(old);
         foreach (var root in old.Roots.ToArray()) runtime.RemoveNow(root);
         var (name, build) = builders[index];
         var scene = new Scene(runtime, index, name);

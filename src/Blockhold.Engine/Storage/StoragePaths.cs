@@ -20,8 +20,14 @@ public sealed class StoragePaths : DataAsset
         set => shippedResourcesPath = value;
     }
 
-    /// <summary>The data folder's Resources/, where saved chunks live (or the level folder).</summary>
-    public string SavedResourcesPath => LevelFolderPath ?? Path.Combine(DataFolderPath, "Resources");
+    /// <summary>The Resources/ of the world being played (else of the data folder), where saved chunks live; or the level folder.</summary>
+    public string SavedResourcesPath => LevelFolderPath ?? Path.Combine(WorldFolderPath ?? DataFolderPath, "Resources");
+
+    /// <summary>The folder of the world being played, which holds its saved chunks; null keeps them in the data folder.</summary>
+    public string? WorldFolderPath { get; set; }
+
+    /// <summary>Whether the shipped level's chunk files are read; a world with its own terrain leaves them out.</summary>
+    public bool ReadsShippedLevel { get; set; } = true;
 
     /// <summary>
     /// A level being edited (<c>--level-dir</c>): when set, this one folder stands in for both the saved and the

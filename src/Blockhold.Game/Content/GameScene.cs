@@ -8,6 +8,8 @@ using Blockhold.Game.Content.Enemies;
 using Blockhold.Game.Content.Overlay;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Players;
+using Blockhold.Game.Saves;
+using Blockhold.Game.Content.Vehicles;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Menus;
 using Blockhold.Game.UI;
@@ -35,6 +37,10 @@ public static class GameScene
         scene.RenderSettings.FogEnd = 200;
 
         bool designer = scene.Runtime.Assets.Get<GameStartOptions>().designer;
+        // the chosen world points the chunk files and the terrain at itself before anything is built
+        var session = WorldSession.Of(scene.Runtime);
+        session.Enter();
+        var terrain = scene.Runtime.Service<SeededTerrain>();
         TimeOfDayManager? enemiesClock = null;
         Hud? gameHud = null;
         PlayerBuilder.Parts? playerParts = null;
@@ -56,7 +62,7 @@ public static class GameScene
         {
             var parts = PlayerBuilder.Build(scene, Vector3.Zero);
             player = parts.Player;
-            player.Transform.EulerAngles = new Vector3(0, OpenDirection(), 0);
+            player.Transform.EulerAngles = new Vector3(0, OpenDirection(terrain), 0);
             PlayerBuilder.BuildSafetyVolume(scene);
 
             var hud = HudBuilder.Build(scene, scene.Runtime.Assets.Get<GameItems>());
@@ -77,7 +83,7 @@ public static class GameScene
         new SceneObject("AudioManager", scene).AddComponent<AudioManager>();
 
         var entities = new SceneObject("Entities", scene);
-        if (enemiesClock is not null) EnemySpawnSetup.Create(scene, enemiesClock, entities.Transform, Vector3.Zero);
+        if (enemiesClock is not null) EnemySpawnSetup.Create(scene, enemiesClock, entities.Transform, Vector3.Zero, (x, z) => terrain.Height(x, z));
 
         var optimizer = new SceneObject("ObjectOptimizer", scene).AddComponent<ObjectOptimizer>();
         optimizer.playerTransform = player.Transform;
@@ -103,7 +109,8 @@ public static class GameScene
         // vehicles, the truck to defend, the modes, pause and game over
         if (gameHud is not null && playerParts is not null)
         {
-            GameFlowBuilder.Build(scene, gameHud, playerParts.Player, world);
+            var flow = GameFlowBuilder.Build(scene, gameHud, playerParts.Player, world);
+            if (session.Current is not null) KeepPlayerState(scene, gameHud, playerParts, flow, enemiesClock);
             // the settings open over the pause panel; built last, on top of the HUD
             var settings = SettingsPanelBuilder.Build(gameHud.Canvas.Transform);
             var pause = scene.Runtime.Find<PauseGame>(includeInactive: true);
@@ -112,8 +119,33 @@ public static class GameScene
         }
     }
 
+    // after the world, so its first frame comes after the world has lifted the player and the vehicles
+    private static void KeepPlayerState(Scene scene, Hud hud, PlayerBuilder.Parts player, GameFlowBuilder.Parts flow, TimeOfDayManager? clock)
+    {
+        var items = scene.Runtime.Assets.Get<GameItems>();
+        var keeper = new SceneObject("PlayerState", scene).AddComponent<PlayerStateKeeper>();
+        keeper.player = player.Player;
+        keeper.controller = player.Controller;
+        keeper.health = player.Health;
+        keeper.drive = flow.Drive;
+        keeper.weapons = player.Weapons;
+        keeper.itemBar = items.ItemBar;
+        keeper.mainInventory = items.MainInventory;
+        keeper.itemBarDisplay = hud.ItemBar;
+        keeper.mainInventoryDisplay = hud.MainInventory;
+        keeper.clock = clock;
+        keeper.gameModeData = scene.Runtime.Assets.Get<GameModeData>();
+        keeper.vehicles.Add(flow.Truck.Root.Transform);
+        keeper.vehicles.Add(flow.Buggy.Root.Transform);
+        keeper.vehicleParking = scene.Runtime.Find<VehicleParking>(includeInactive: true);
+        var byName = items.All.GroupBy(i => i.Name).ToDictionary(g => g.Key, g => g.First());
+        keeper.itemByName = name => byName.GetValueOrDefault(name);
+        keeper.startItemBar = GameItems.StartingItemBar(items);
+        keeper.startMainInventory = GameItems.StartingMainInventory(items);
+    }
+
     // the player starts facing the lowest ground around the start, so the first view is of the land, not a hillside
-    private static float OpenDirection()
+    private static float OpenDirection(SeededTerrain terrain)
     {
         float best = 0, bestHeight = float.MaxValue;
         for (int i = 0; i < 8; i++)
@@ -121,7 +153,7 @@ public static class GameScene
             float yaw = i * 45f;
             var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
             float highest = 0;
-            for (int d = 2; d <= 12; d += 2) highest = MathF.Max(highest, Utils.GenerateHeight(dir.X * d, dir.Z * d));
+            for (int d = 2; d <= 12; d += 2) highest = MathF.Max(highest, terrain.Height(dir.X * d, dir.Z * d));
             if (highest < bestHeight) (best, bestHeight) = (yaw, highest);
         }
         return best;

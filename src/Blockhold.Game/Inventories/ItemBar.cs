@@ -30,6 +30,16 @@ public sealed class ItemBar : InventoryDisplay
         }
     }
 
+    /// <summary>The slot whose block is highlighted (the kind placed), or -1.</summary>
+    public int ChosenSlot => displayedItems.FindIndex(v => v is BarItemUI b && b.highlightObject is { } h && h.ActiveSelf);
+
+    /// <summary>Chooses the item in a slot as a tap on it would; a slot out of range does nothing.</summary>
+    public void Choose(int slot)
+    {
+        if ((uint)slot >= (uint)displayedItems.Count) return;
+        SetBarItemActive(displayedItems[slot].Item, AsBarItem(displayedItems[slot]));
+    }
+
     private void SetBarItemActive(InventoryItem? item, BarItemUI itemUi)
     {
         if (item is null) return;

@@ -63,6 +63,14 @@ public sealed class PlayerHealth : Component, IDamageable
 
     public void Heal() => throw new NotImplementedException("The player cannot be healed");
 
+    /// <summary>Puts back the health a saved game had (after the first frame set it full); a dead player stays for the game over.</summary>
+    public void RestoreHealth(float health)
+    {
+        if (!float.IsFinite(health) || health <= 0) return;
+        currentHealth = Math.Clamp(health, 0, maxHeath);
+        UpdateBar();
+    }
+
     private void InitializeHealth()
     {
         currentHealth = maxHeath;

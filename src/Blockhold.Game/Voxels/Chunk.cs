@@ -98,7 +98,7 @@ public sealed class Chunk : IVoxelShape
             if (!cache.TryTake(origin, size, out kinds))
             {
                 kinds = new byte[n];
-                TerrainRule.FillChunk(origin, size, kinds);
+                chunk.Runtime.Service<SeededTerrain>().FillChunk(origin, size, kinds);
             }
         }
         cracks = null;

@@ -31,10 +31,8 @@ public sealed class ChunkFiles : IRuntimeService
     /// <summary>The data folder chunk files are written under (with "/Resources/" and the file's name).</summary>
     public string DataPath => runtime.Assets.Get<StoragePaths>().DataFolderPath;
 
-    /// <summary>The file a chunk's content is saved to: under the data folder, or in the level folder being edited.</summary>
-    public string SavePath(string name) => runtime.Assets.Get<StoragePaths>().LevelFolderPath is { } level
-        ? Path.Combine(level, name + ".bytes")
-        : DataPath + "/Resources/" + name + ".bytes";
+    /// <summary>The file a chunk's content is saved to: under the world's (or data) folder, or in the level folder being edited.</summary>
+    public string SavePath(string name) => Path.Combine(runtime.Assets.Get<StoragePaths>().SavedResourcesPath, name + ".bytes");
 
     public void Attach(Runtime runtime) => this.runtime = runtime;
 
@@ -48,7 +46,8 @@ public sealed class ChunkFiles : IRuntimeService
     {
         var paths = runtime.Assets.Get<StoragePaths>();
         saved = new ResourceStore(paths.SavedResourcesPath);
-        shipped = new ResourceStore(paths.ShippedResourcesPath);
+        // a world without the shipped level reads its saved chunks only (one folder stands in for both)
+        shipped = new ResourceStore(paths.ReadsShippedLevel ? paths.ShippedResourcesPath : paths.SavedResourcesPath);
         var report = runtime.Service<RunReport>();
         foreach (string key in (string[])["chunkFilesLoaded", "chunkFilesRefused", "chunkSaves", "chunkSaveFailures"])
         {

@@ -54,7 +54,8 @@ public sealed class ChunkMB : Component
         if (b.bType != BlockType.AIR) b.Reset();
     }
 
-    private void SaveProgress()
+    /// <summary>One save tick: writes the chunk's file when its content changed; also called on the way out.</summary>
+    internal void SaveProgress()
     {
         if (owner is null || !owner.changed) return;
         var files = ChunkFiles.Of(Runtime);

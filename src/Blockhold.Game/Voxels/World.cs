@@ -117,11 +117,12 @@ public sealed class World : Component
 
     private void SetActiveObjectsPositions()
     {
+        var terrain = Runtime.Service<SeededTerrain>();
         foreach (var o in activeObjects)
         {
             if (o is null || o.IsRemoved) continue;
             var at = o.Transform.Position;
-            o.Transform.Position = new Vector3(at.X, Utils.GenerateHeight(at.X, at.Z) + 2, at.Z);
+            o.Transform.Position = new Vector3(at.X, terrain.Height(at.X, at.Z) + 2, at.Z);
         }
     }
 
@@ -151,7 +152,7 @@ public sealed class World : Component
         }
         // chunks that may come from a file are left to their file (and filled on the spot if it is refused)
         origins.RemoveAll(o => files.MayHave(FileNameOf(o)));
-        Runtime.Service<TerrainCache>().Prefill(origins, chunkSize);
+        Runtime.Service<TerrainCache>().Prefill(origins, chunkSize, Runtime.Service<SeededTerrain>());
     }
 
     private static int BuildCount() => (2 * radius + 1) * (2 * radius + 1) * columnHeight;

@@ -55,15 +55,21 @@ public sealed class GameItems : DataAsset
             ItemImage = ItemIcons.Apple,
         };
 
-        ItemBar = new Inventory("ItemBar", 9,
-            [Block(BlockType.GRASS), Block(BlockType.DIRT), Block(BlockType.STONE), Block(BlockType.WOOD), Sword]);
-        MainInventory = new Inventory("MainInventory", 20,
-        [
-            Block(BlockType.HAY), Block(BlockType.BOX), Block(BlockType.GREEN), Block(BlockType.DARKRED),
-            Block(BlockType.WHITE), Block(BlockType.DIAMOND), Block(BlockType.ALLGRASS), Axe, Apple,
-            Block(BlockType.STONE), Block(BlockType.WOOD),
-        ]);
+        ItemBar = new Inventory("ItemBar", 9, StartingItemBar(this));
+        MainInventory = new Inventory("MainInventory", 20, StartingMainInventory(this));
     }
+
+    /// <summary>What the item bar holds in a new game: a few blocks and the sword.</summary>
+    public static List<InventoryItem> StartingItemBar(GameItems items) =>
+        [items.Block(BlockType.GRASS), items.Block(BlockType.DIRT), items.Block(BlockType.STONE), items.Block(BlockType.WOOD), items.Sword];
+
+    /// <summary>What the main inventory holds in a new game.</summary>
+    public static List<InventoryItem> StartingMainInventory(GameItems items) =>
+    [
+        items.Block(BlockType.HAY), items.Block(BlockType.BOX), items.Block(BlockType.GREEN), items.Block(BlockType.DARKRED),
+        items.Block(BlockType.WHITE), items.Block(BlockType.DIAMOND), items.Block(BlockType.ALLGRASS), items.Axe, items.Apple,
+        items.Block(BlockType.STONE), items.Block(BlockType.WOOD),
+    ];
 
     public InventoryItem Sword { get; }
 

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Blockhold.Game.Voxels;
+
+/// <summary>
+/// The terrain of the world being played (<c>runtime.Service&lt;SeededTerrain&gt;()</c>). The standard world
+/// has no seed and no shift: exactly the terrain the game has always built. A world made with a seed takes
+/// the same noise shifted along x and z by a distance its seed alone fixes (an integer hash, so the same seed
+/// gives the same world on every machine); caves, ores and heights all move together.
+/// </summary>
+public sealed class SeededTerrain
+{
+    /// <summary>The largest shift, in blocks: far enough for countless worlds, near enough that the noise keeps its detail in floats.</summary>
+    public const int MaxShift = 20000;
+
+    /// <summary>The seed of the world's terrain; null for the standard world.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>How far the noise is moved, along x and z (y is 0).</summary>
+    public Vector3 Shift { get; private set; }
+
+    /// <summary>Builds the terrain of <paramref name="seed"/> from now on; null goes back to the standard terrain.</summary>
+    public void Use(int? seed)
+    {
+        Seed = seed;
+        Shift = seed is int s ? ShiftOf(s) : Vector3.Zero;
+    }
+
+    /// <summary>The shift a seed picks: whole blocks in [-MaxShift, MaxShift) on both axes.</summary>
+    public static Vector3 ShiftOf(int seed)
+    {
+        ulong h = Mix((ulong)(uint)seed + 0x9E3779B97F4A7C15UL);
+        int x = (int)(h % (2 * MaxShift)) - MaxShift;
+        int z = (int)((h >> 32) % (2 * MaxShift)) - MaxShift;
+        return new Vector3(x, 0, z);
+    }
+
+    /// <summary>The surface height of the column at (x, z) in this world.</summary>
+    public int Height(float x, float z) => Utils.GenerateHeight(x + Shift.X, z + Shift.Z);
+
+    /// <summary>Fills the kinds of the chunk at <paramref name="origin"/> from this world's terrain. Pure: safe on any thread.</summary>
+    public void FillChunk(Vector3 origin, int cs, byte[] kinds) => TerrainRule.FillChunk(origin + Shift, cs, kinds);
+
+    // splitmix64's finaliser: every bit of the seed reaches every bit of the result
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+}
