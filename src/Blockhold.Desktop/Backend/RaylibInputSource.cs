@@ -34,6 +34,11 @@ internal sealed class RaylibInputSource : IInputSource
             if (RaylibKeyMap.TryGetKey((KeyboardKey)code, out var key)) Report(input, key, true);
         }
         foreach (var (key, raylib) in RaylibKeyMap.Keyboard) Report(input, key, Raylib.IsKeyDown(raylib));
+        // characters as the keyboard layout types them, for text fields
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            if (ch > 0 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(ch));
+        }
         foreach (var (key, button) in RaylibKeyMap.Mouse)
         {
             if (Raylib.IsMouseButtonPressed(button)) Report(input, key, true);

@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly List<IInputSource> sources = new();
     private Vector2 mouseDelta;
     private float wheel;
+    private readonly System.Text.StringBuilder typed = new();
 
     /// <summary>Multiplies pointer movement (pixels) into the "Mouse X" and "Mouse Y" axes.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
@@ -55,6 +56,7 @@ public sealed class InputState
         Array.Clear(up);
         mouseDelta = Vector2.Zero;
         wheel = 0;
+        typed.Clear();
         for (int i = 0; i < sources.Count; i++) sources[i].Poll(this, loopTime);
     }
 
@@ -83,6 +85,18 @@ public sealed class InputState
     public void SetPointerPosition(Vector2 position) => PointerPosition = position;
 
     public void AddWheel(float notches) => wheel += notches;
+
+    /// <summary>Text the keyboard typed (letters as the layout gives them, not keys); control characters are left out.</summary>
+    public void TypeText(string text)
+    {
+        foreach (char c in text)
+        {
+            if (!char.IsControl(c)) typed.Append(c);
+        }
+    }
+
+    /// <summary>The text typed this frame, for a focused text field.</summary>
+    public string TypedText => typed.ToString();
 
     // ---- reading ----
 

@@ -28,6 +28,23 @@ public sealed class LinkOpener : IRuntimeService
         return false;
     }
 
+    /// <summary>
+    /// Shows a folder of the game's in the system's file browser, through the same opener as addresses: the
+    /// folder's full path as its one argument, never through a shell. Only an existing folder with a full path.
+    /// </summary>
+    public bool OpenFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || folder.Any(char.IsControl) || !Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            runtime.Log.Line($"Refused to open the folder '{folder}': only an existing folder with a full path is opened");
+            return false;
+        }
+        string full = Path.GetFullPath(folder);
+        if (Opener.Open(full, out string? error)) return true;
+        runtime.Log.Line($"Could not open the folder {full}: {error}");
+        return false;
+    }
+
     /// <summary>An absolute https address with a host, and nothing an opener could read as an option.</summary>
     public static bool IsSafe(string? url) =>
         !string.IsNullOrEmpty(url)

@@ -83,6 +83,7 @@ public static class MainMenuScene
         hint.RectTransform.Place(new Vector2(0, 0), new Vector2(110, 40), new Vector2(1100, 44));
 
         var loading = MenuPanels.LoadingPanel(root);
+        WorldsPanelBuilder.Build(root);
         var settingsPanel = SettingsPanelBuilder.Build(root).Panel;
 
         var manager = canvas.AddComponent<MainMenuManager>();
