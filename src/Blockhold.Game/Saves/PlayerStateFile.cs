@@ -22,9 +22,9 @@ public static class PlayerStateFile
     {
         j.WriteNumber("formatVersion", PlayerState.FormatVersion);
         Vector(j, "position", s.Position);
-        j.WriteNumber("yaw", s.Yaw);
-        j.WriteNumber("pitch", s.Pitch);
-        j.WriteNumber("health", s.Health);
+        j.WriteNumber("yaw", Round(s.Yaw, 2));
+        j.WriteNumber("pitch", Round(s.Pitch, 2));
+        j.WriteNumber("health", Round(s.Health, 2));
         Names(j, "itemBar", s.ItemBar);
         Names(j, "mainInventory", s.MainInventory);
         j.WriteNumber("chosenSlot", s.ChosenSlot);
@@ -37,7 +37,7 @@ public static class PlayerStateFile
             j.WriteString("name", v.Name);
             Vector(j, "position", v.Position);
             j.WriteStartArray("rotation");
-            foreach (float f in (float[])[v.Rotation.X, v.Rotation.Y, v.Rotation.Z, v.Rotation.W]) j.WriteNumberValue(f);
+            foreach (float f in (float[])[v.Rotation.X, v.Rotation.Y, v.Rotation.Z, v.Rotation.W]) j.WriteNumberValue(Round(f, 4));
             j.WriteEndArray();
             j.WriteEndObject();
         }
@@ -63,7 +63,7 @@ public static class PlayerStateFile
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 6 });
             var r = doc.RootElement;
             if (r.ValueKind != JsonValueKind.Object) return Fail("it is not a JSON object", out problem);
-            if (!r.TryGetProperty("formatVersion", out var fv) || !fv.TryGetInt32(out int version)) return Fail("it has no format version", out problem);
+            if (!r.TryGetProperty("formatVersion", out var fv) || fv.ValueKind != JsonValueKind.Number || !fv.TryGetInt32(out int version)) return Fail("it has no format version", out problem);
             if (version > PlayerState.FormatVersion) return Fail($"it is of format {version}, newer than this game reads", out problem);
             var s = new PlayerState
             {
@@ -117,6 +117,9 @@ public static class PlayerStateFile
             return null;
         }
     }
+
+    // a resting truck settles by millionths of a block; such jitter is no change worth a write
+    private static double Round(float v, int digits) => Math.Round((double)v, digits);
 
     private static PlayerState? Fail(string why, out string problem)
     {
@@ -175,9 +178,9 @@ public static class PlayerStateFile
     private static void Vector(Utf8JsonWriter j, string key, Vector3 v)
     {
         j.WriteStartArray(key);
-        j.WriteNumberValue(v.X);
-        j.WriteNumberValue(v.Y);
-        j.WriteNumberValue(v.Z);
+        j.WriteNumberValue(Round(v.X, 3));
+        j.WriteNumberValue(Round(v.Y, 3));
+        j.WriteNumberValue(Round(v.Z, 3));
         j.WriteEndArray();
     }
 

@@ -68,7 +68,7 @@ public sealed class WorldStore
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Damaged(folder, $"{InfoFileName} is not a JSON object");
-            if (!root.TryGetProperty("formatVersion", out var v) || !v.TryGetInt32(out int version))
+            if (!root.TryGetProperty("formatVersion", out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int version))
             {
                 return Damaged(folder, $"{InfoFileName} has no format version");
             }
@@ -79,7 +79,7 @@ public sealed class WorldStore
             int? seed = null;
             if (root.TryGetProperty("seed", out var s) && s.ValueKind != JsonValueKind.Null)
             {
-                if (!s.TryGetInt32(out int sv)) return Damaged(folder, $"{InfoFileName} has a seed that is not a whole number");
+                if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out int sv)) return Damaged(folder, $"{InfoFileName} has a seed that is not a whole number");
                 seed = sv;
             }
             return new WorldInfo
