@@ -134,7 +134,7 @@ public static class GameScene
         keeper.itemBarDisplay = hud.ItemBar;
         keeper.mainInventoryDisplay = hud.MainInventory;
         keeper.clock = clock;
-        keeper.gameModeData = scene.Runtime.Assets.Get<GameModeData>();
+        keeper.gameModeData = scene.Runtime.Assets.Get<Session.GameModeData>();
         keeper.vehicles.Add(flow.Truck.Root.Transform);
         keeper.vehicles.Add(flow.Buggy.Root.Transform);
         keeper.vehicleParking = scene.Runtime.Find<VehicleParking>(includeInactive: true);

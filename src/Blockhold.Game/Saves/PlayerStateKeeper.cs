@@ -1,6 +1,7 @@
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.GameFlow;
+using Blockhold.Game.Session;
 using Blockhold.Game.Inventories;
 using Blockhold.Game.Players;
 
