@@ -22,6 +22,13 @@ public sealed class UiCanvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The least room, in reference pixels, the canvas keeps whatever the window and the UI size: a large
+    /// interface size in a small or oddly shaped window is scaled down until this much fits. Zero (the default)
+    /// keeps no floor on that axis.
+    /// </summary>
+    public Vector2 MinReferenceSize { get; set; }
+
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     /// <summary>Window pixels per reference pixel, as of the latest layout.</summary>
@@ -59,6 +66,14 @@ public sealed class UiCanvas : Component
         };
     }
 
+    /// <summary>The scale at most that leaves <paramref name="min"/> reference pixels of room in the window.</summary>
+    internal static float Capped(float scale, Vector2 screen, Vector2 min)
+    {
+        if (min.X > 0 && screen.X > 0) scale = MathF.Min(scale, screen.X / min.X);
+        if (min.Y > 0 && screen.Y > 0) scale = MathF.Min(scale, screen.Y / min.Y);
+        return scale;
+    }
+
     /// <summary>Lays out the canvas's own rectangle for the current window size and UI scale.</summary>
     internal void UpdateRoot()
     {
@@ -66,6 +81,7 @@ public sealed class UiCanvas : Component
         var screen = runtime.ScreenSize;
         float uiScale = runtime.Service<UiSystem>().UiScale;
         float s = ComputeScale(screen, ReferenceResolution, ScaleMode, Match) * uiScale;
+        s = Capped(s, screen, MinReferenceSize);
         if (!float.IsFinite(s) || s <= 0) s = 1f;
         ScaleFactor = s;
         RectTransform.LayoutAsCanvas(screen, s);

@@ -48,6 +48,15 @@ public sealed class UiText : UiGraphic
         set { if (wrap != value) { wrap = value; linesDirty = true; } }
     }
 
+    /// <summary>
+    /// A dark (or light) rim drawn round every glyph, so the text reads over any background: the sky, snow,
+    /// a bright block. Fully clear (the default) draws none.
+    /// </summary>
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0);
+
+    /// <summary>The rim's width in font sizes; at least one window pixel is drawn.</summary>
+    public float OutlineWidth { get; set; } = 0.07f;
+
     /// <summary>Distance between lines, in font sizes.</summary>
     public float LineSpacing { get; set; } = 1.2f;
 
@@ -73,8 +82,11 @@ public sealed class UiText : UiGraphic
         if (px < 1f) return;
         var align = AlignVector(Alignment);
         bool simple = !wrap && text.IndexOf('\n') < 0;
+        var rim = OutlineColor;
+        float rimPx = rim.A > 0 ? MathF.Max(1f, MathF.Round(px * OutlineWidth)) : 0f;
         if (simple)
         {
+            if (rimPx > 0) EmitRim(list, box, text, px, rim * new Color(1, 1, 1, color.A), align, rotation, rimPx);
             Emit(list, box, text, px, color, align, rotation);
             return;
         }
@@ -91,7 +103,22 @@ public sealed class UiText : UiGraphic
         {
             if (lines[i].Length == 0) continue;
             // each line in its own strip; turned texts keep the block's centre, which is good enough for labels
-            Emit(list, new RectF(box.X, top + i * lineH, box.Width, lineH), lines[i], px, color, new Vector2(align.X, 0), rotation);
+            var strip = new RectF(box.X, top + i * lineH, box.Width, lineH);
+            if (rimPx > 0) EmitRim(list, strip, lines[i], px, rim * new Color(1, 1, 1, color.A), new Vector2(align.X, 0), rotation, rimPx);
+            Emit(list, strip, lines[i], px, color, new Vector2(align.X, 0), rotation);
+        }
+    }
+
+    // the text drawn eight times round its place, under the text itself
+    private static void EmitRim(DrawList2D list, RectF box, string s, float px, Color color, Vector2 align, float rotation, float d)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dy == 0) continue;
+                Emit(list, new RectF(box.X + dx * d, box.Y + dy * d, box.Width, box.Height), s, px, color, align, rotation);
+            }
         }
     }
 
