@@ -56,7 +56,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Stop(source);
         var loadedClip = Load(clip);
         var alias = loadedClip.Idle.Count > 0 ? loadedClip.Idle.Pop() : Raylib.LoadSoundAlias(loadedClip.Sound);
-        Raylib.SetSoundVolume(alias, source.Volume);
+        Raylib.SetSoundVolume(alias, source.EffectiveVolume);
         Raylib.PlaySound(alias);
         playing[source] = (alias, loadedClip);
     }

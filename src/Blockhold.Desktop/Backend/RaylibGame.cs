@@ -195,7 +195,9 @@ internal sealed class RaylibGame
     private void Present(double frameStart, bool pace)
     {
         Raylib.SwapScreenBuffer();
-        int rate = runtime.Service<DisplaySettings>().TargetFrameRate;
+        var display = runtime.Service<DisplaySettings>();
+        display.WindowFocused = Raylib.IsWindowFocused();
+        int rate = display.EffectiveFrameRate;
         if (pace && rate > 0)
         {
             double left = frameStart + 1.0 / rate - RealClock.Seconds;

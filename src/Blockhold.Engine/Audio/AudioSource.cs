@@ -9,6 +9,12 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>What the device plays it at: <see cref="Volume"/> times the player's volume of its channel.</summary>
+    public float EffectiveVolume => volume * Runtime.Service<AudioMixer>().VolumeOf(Channel);
+
     /// <summary>0 to 1, clamped; NaN leaves it as it was. Read by the device when the sound starts.</summary>
     public float Volume
     {

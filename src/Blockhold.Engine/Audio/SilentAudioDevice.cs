@@ -25,7 +25,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (source.Clip is null) return;
         double now = source.Runtime.Clock.UnscaledTime;
-        Played.Add(new PlayedSound(source.Clip.Name, source.Volume, now, source, listenerVolume));
+        Played.Add(new PlayedSound(source.Clip.Name, source.EffectiveVolume, now, source, listenerVolume));
         playingUntil[source] = source.Loop ? double.PositiveInfinity : now + source.Clip.Length;
     }
 

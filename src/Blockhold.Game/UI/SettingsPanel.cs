@@ -67,7 +67,8 @@ public sealed class SettingsPanel : Component
 
     private void ChangeAudioVolume(float value)
     {
-        Runtime.Audio.ListenerVolume = value;
+        // the master volume; the mixer makes it the listener volume, quieter while the window is in the background
+        Runtime.Service<Engine.Audio.AudioMixer>().Master = value;
         DataManager.Instance.Volume = value;
     }
 

@@ -1,4 +1,6 @@
 using Blockhold.Engine;
+using Blockhold.Engine.Audio;
+using Blockhold.Engine.Platform;
 using Blockhold.Engine.Storage;
 
 namespace Blockhold.Game.UI;
@@ -6,7 +8,7 @@ namespace Blockhold.Game.UI;
 /// <summary>
 /// The typed gateway to the desktop's own settings in the preferences store, beside the three of
 /// <see cref="DataManager"/>: mouse sensitivity, inverted look, field of view, fullscreen, vertical sync and
-/// the interface's size. Like <see cref="DataManager"/> it caches nothing, and a stored value outside its range
+/// the interface's size, the effects', interface and background volumes and the frame-rate cap. Like <see cref="DataManager"/> it caches nothing, and a stored value outside its range
 /// (or of the wrong kind) reads as the default and is never written.
 /// </summary>
 public sealed class SettingsStore
@@ -17,6 +19,13 @@ public sealed class SettingsStore
     public const string FullscreenKey = "FullscreenKey";
     public const string VSyncKey = "VSyncKey";
     public const string UiScaleKey = "UiScaleKey";
+    public const string EffectsVolumeKey = "EffectsVolumeKey";
+    public const string InterfaceVolumeKey = "InterfaceVolumeKey";
+    public const string BackgroundVolumeKey = "BackgroundVolumeKey";
+    public const string FrameRateKey = "FrameRateKey";
+
+    /// <summary>The frame-rate cap on a first run, as the game held to before the player could choose.</summary>
+    public const int DefaultFrameRate = 60;
 
     /// <summary>Pointer pixels to look units, as the input state takes it.</summary>
     public const float DefaultMouseSensitivity = 0.1f;
@@ -80,6 +89,38 @@ public sealed class SettingsStore
         set => Store.SetFloat(UiScaleKey, value);
     }
 
+    /// <summary>The game's own sounds, 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => Store.GetFloat(EffectsVolumeKey);
+        set => Store.SetFloat(EffectsVolumeKey, value);
+    }
+
+    /// <summary>Clicks and the panels' sounds, 0 to 1.</summary>
+    public float InterfaceVolume
+    {
+        get => Store.GetFloat(InterfaceVolumeKey);
+        set => Store.SetFloat(InterfaceVolumeKey, value);
+    }
+
+    /// <summary>The share of the volume heard while the window is not focused, 0 to 1.</summary>
+    public float BackgroundVolume
+    {
+        get => Store.GetFloat(BackgroundVolumeKey);
+        set => Store.SetFloat(BackgroundVolumeKey, value);
+    }
+
+    /// <summary>The frame-rate cap, one of <see cref="DisplaySettings.FrameRateChoices"/> (0 is none); any other stored value reads as the default.</summary>
+    public int FrameRate
+    {
+        get
+        {
+            int v = Store.GetInt(FrameRateKey);
+            return Array.IndexOf(DisplaySettings.FrameRateChoices, v) >= 0 ? v : DefaultFrameRate;
+        }
+        set => Store.SetInt(FrameRateKey, value);
+    }
+
     // one gateway outlives runtimes (tests make many), so the rules are declared on each runtime's store
     private Preferences Store
     {
@@ -94,6 +135,10 @@ public sealed class SettingsStore
                 prefs.RegisterInt(FullscreenKey, 0, 0, 1);
                 prefs.RegisterInt(VSyncKey, 1, 0, 1);
                 prefs.RegisterFloat(UiScaleKey, DefaultUiScale, MinUiScale, MaxUiScale);
+                prefs.RegisterFloat(EffectsVolumeKey, 1f, 0f, 1f);
+                prefs.RegisterFloat(InterfaceVolumeKey, 1f, 0f, 1f);
+                prefs.RegisterFloat(BackgroundVolumeKey, AudioMixer.DefaultBackground, 0f, 1f);
+                prefs.RegisterInt(FrameRateKey, DefaultFrameRate, 0, DisplaySettings.MaxTargetFrameRate);
                 registeredWith = prefs;
             }
             return prefs;
