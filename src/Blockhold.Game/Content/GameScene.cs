@@ -74,9 +74,9 @@ public static class GameScene
             parts.Player.GetComponent<ViewToggle>()!.hudControls = hud.Controls;
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
 
-            Crosshair(hud.Canvas.Transform);
+            HudBuilder.Crosshair(hud.Canvas.Transform);
             var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
-            clock.timeUntilChangeText = CountdownText(hud.Canvas.Transform);
+            clock.timeUntilChangeText = HudBuilder.Countdown(hud.Canvas.Transform);
             enemiesClock = clock;
             AdsSceneBuilder.Build(scene, hud, scene.Runtime.Assets.Get<GameItems>(), clock);
         }
@@ -113,9 +113,9 @@ public static class GameScene
             if (session.Current is not null) KeepPlayerState(scene, gameHud, playerParts, flow, enemiesClock);
             // the settings open over the pause panel; built last, on top of the HUD
             var settings = SettingsPanelBuilder.Build(gameHud.Canvas.Transform);
+            ControlsPanelBuilder.Build(gameHud.Canvas.Transform);
             var pause = scene.Runtime.Find<PauseGame>(includeInactive: true);
             if (pause is not null) pause.settings = settings.Desktop;
-            new SceneObject("TargetFPS", scene).AddComponent<SetTargetFPS>();
         }
     }
 
@@ -157,32 +157,5 @@ public static class GameScene
             if (highest < bestHeight) (best, bestHeight) = (yaw, highest);
         }
         return best;
-    }
-
-    // the time until night (or day)
-    private static UiText CountdownText(Transform canvas)
-    {
-        // at the top middle, just under where notifications slide in
-        var text = UiFactory.CreateText(canvas, "TimeUntilChange", "", 34, new Color(0.97f, 0.97f, 0.98f), size: new Vector2(640, 52));
-        var rt = text.RectTransform;
-        rt.AnchorMin = new Vector2(0.5f, 1);
-        rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.AnchoredPosition = new Vector2(0, -186);
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    // a small cross at the centre of the view, white on a dark rim so it reads on light and dark blocks
-    private static void Crosshair(Transform canvas)
-    {
-        var rim = new Color(0.05f, 0.05f, 0.06f, 0.85f);
-        var ink = new Color(0.97f, 0.97f, 0.97f, 0.95f);
-        foreach (var (size, color) in new[] { (new Vector2(30, 6), rim), (new Vector2(6, 30), rim), (new Vector2(26, 2), ink), (new Vector2(2, 26), ink) })
-        {
-            var bar = UiFactory.CreateImage(canvas, "Crosshair", color, size: size);
-            bar.RaycastTarget = false;
-            // under every panel of the HUD
-            bar.Transform.SetAsFirstSibling();
-        }
     }
 }

@@ -8,13 +8,15 @@ namespace Blockhold.Game.GameFlow;
 /// <summary>
 /// Pause and resume, by the on-screen button, the pause panel's resume button or Esc. Pausing shows "Pause",
 /// stops game time and frees the pointer; resuming hides it, lets time run, locks the pointer again as it was
-/// and asks for an advert. Esc pauses only a running game: not while the world builds or the game is over.
+/// and asks for an advert. Esc pauses only a running game: not while the world builds or the game is over,
+/// and not while a panel is open (Esc closes that first, <see cref="PanelStack"/>); the shown pause panel is on
+/// that stack itself, so the next Esc resumes.
 /// </summary>
 public sealed class PauseGame : Component
 {
     public const string PausePanel = "Pause";
 
-    /// <summary>While its panel is open (or waits for a key to bind), Esc belongs to it, not to pausing.</summary>
+    /// <summary>The settings panel opened over the pause panel; Esc reaches it through the panel stack.</summary>
     public SettingsDesktop? settings;
 
     private bool paused;
@@ -28,7 +30,8 @@ public sealed class PauseGame : Component
     protected override void OnFrameStep()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
-        if (settings is not null && (settings.IsOpen || settings.IsWaitingForKey)) return;
+        var panels = Runtime.Service<PanelStack>();
+        if (panels.EscapeTaken || panels.Count > 0) return;
         if (paused) Pause(false);
         else if (Time.TimeScale > 0) Pause(true);
     }
@@ -43,6 +46,7 @@ public sealed class PauseGame : Component
             if (!paused) lockedBeforePause = Input.PointerLocked;
             Input.PointerLocked = false;
             paused = true;
+            Runtime.Service<PanelStack>().Opened(this, () => Pause(false));
         }
         else
         {
@@ -51,6 +55,7 @@ public sealed class PauseGame : Component
             AdvertBreak.Invoke();
             if (paused) Input.PointerLocked = lockedBeforePause;
             paused = false;
+            Runtime.Service<PanelStack>().Closed(this);
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class HudControls : Component
     protected override void OnFrameStep()
     {
         var input = Input;
+        // the game's keys wait while another panel is open over play (pause, settings, a prompt)
+        var top = Runtime.Service<PanelStack>().Top;
+        if (top is not null && !ReferenceEquals(top, inventoryPanel)) return;
         if (input.GetKeyDown(Runtime.Service<KeyBindings>().Get(KeyBindings.Inventory))) ToggleInventory();
         for (int i = 0; i < slotKeys.Length; i++)
         {

@@ -14,7 +14,8 @@ namespace Blockhold.Game.UI;
 /// feed the "Horizontal" and "Vertical" axes of the input state, beside the arrow keys.
 /// <para>
 /// No two actions share a key: binding a key that another action holds gives that action the old key of the
-/// one rebound. Esc and 1 to 9 are the game's own (pause, the item bar) and cannot be bound. A file that cannot
+/// one rebound. Every action takes a key or a mouse button; Esc (pause and closing panels) and the F-keys (the
+/// window's and the interface's own) cannot be bound. A file that cannot
 /// be read gives the default keys; an entry with an unknown action or key name is refused with one log line and
 /// that action keeps its default; a file whose keys clash gives the defaults for all.
 /// </para>
@@ -35,6 +36,16 @@ public sealed class KeyBindings : IRuntimeService
     public const string Inventory = "Inventory";
     public const string View = "View";
     public const string Drive = "Drive";
+    public const string Handbrake = "Handbrake";
+    public const string Break = "Break";
+    public const string Place = "Place";
+
+    /// <summary>The action of the item bar's slot <paramref name="index"/> (0 to 8): "Slot1" to "Slot9".</summary>
+    public static string Slot(int index) => slotActions[index];
+
+    public const int SlotCount = 9;
+
+    private static readonly string[] slotActions = ["Slot1", "Slot2", "Slot3", "Slot4", "Slot5", "Slot6", "Slot7", "Slot8", "Slot9"];
 
     private const string KeysSection = "keys";
     private const int FormatVersion = 1;
@@ -51,7 +62,31 @@ public sealed class KeyBindings : IRuntimeService
         (Inventory, "Inventory", Key.E),
         (View, "Switch view", Key.V),
         (Drive, "Drive / get out", Key.F),
+        (Handbrake, "Handbrake", Key.Space),
+        (Break, "Break / attack", Key.MouseLeft),
+        (Place, "Place block", Key.MouseRight),
+        ("Slot1", "Item bar slot 1", Key.Digit1),
+        ("Slot2", "Item bar slot 2", Key.Digit2),
+        ("Slot3", "Item bar slot 3", Key.Digit3),
+        ("Slot4", "Item bar slot 4", Key.Digit4),
+        ("Slot5", "Item bar slot 5", Key.Digit5),
+        ("Slot6", "Item bar slot 6", Key.Digit6),
+        ("Slot7", "Item bar slot 7", Key.Digit7),
+        ("Slot8", "Item bar slot 8", Key.Digit8),
+        ("Slot9", "Item bar slot 9", Key.Digit9),
     ];
+
+    /// <summary>The label of an action as the settings show it ("Move forward"); the action's own name for an unknown one.</summary>
+    public static string LabelOf(string action)
+    {
+        foreach (var d in Defaults)
+        {
+            if (d.action == action) return d.label;
+        }
+        return action;
+    }
+
+
 
     private readonly Dictionary<string, Key> keys = new(StringComparer.Ordinal);
     private readonly EventList changed = new();
@@ -95,9 +130,8 @@ public sealed class KeyBindings : IRuntimeService
 
     public static bool IsAction(string action) => DefaultOf(action) != Key.None;
 
-    /// <summary>Keys the game keeps for itself: Esc pauses and 1 to 9 choose on the item bar.</summary>
-    public static bool IsReserved(Key key) =>
-        key is Key.None or Key.Escape or (>= Key.Digit1 and <= Key.Digit9) || KeyNames.IsPointerButton(key);
+    /// <summary>Keys the game keeps for itself: Esc pauses and closes panels, the F-keys are the window's and the interface's.</summary>
+    public static bool IsReserved(Key key) => key is Key.None or Key.Escape or (>= Key.F1 and <= Key.F12);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="action"/> and keeps it; the action that held the key takes
@@ -110,7 +144,7 @@ public sealed class KeyBindings : IRuntimeService
         if (old == key) return true;
         foreach (var (other, held) in keys)
         {
-            if (held != key) continue;
+            if (held != key || other == action || !Overlap(action, other)) continue;
             keys[other] = old;
             break;
         }
@@ -118,6 +152,31 @@ public sealed class KeyBindings : IRuntimeService
         Commit();
         return true;
     }
+
+    /// <summary>
+    /// The action whose key <paramref name="action"/> would take from it if bound to <paramref name="key"/>, or
+    /// nothing: two actions may share a key only when they are never used at the same time (the handbrake, at
+    /// the wheel, and jumping, on foot).
+    /// </summary>
+    public string? HolderOf(Key key, string action)
+    {
+        EnsureLoaded();
+        foreach (var d in Defaults)
+        {
+            if (d.action != action && keys.TryGetValue(d.action, out var k) && k == key && Overlap(action, d.action)) return d.action;
+        }
+        return null;
+    }
+
+    // on foot, at the wheel: the movement keys and getting out are used in both
+    private static bool Overlap(string a, string b) => (Contexts(a) & Contexts(b)) != 0;
+
+    private static int Contexts(string action) => action switch
+    {
+        Handbrake => 2,
+        Forward or Back or Left or Right or Drive => 3,
+        _ => 1,
+    };
 
     /// <summary>Every action back on its first-run key.</summary>
     public void ResetToDefaults()
@@ -232,10 +291,9 @@ public sealed class KeyBindings : IRuntimeService
 
     private bool HasClash(out string key)
     {
-        var seen = new HashSet<Key>();
-        foreach (var k in keys.Values)
+        foreach (var (action, k) in keys)
         {
-            if (seen.Add(k)) continue;
+            if (HolderOf(k, action) is null) continue;
             key = KeyNames.NameOf(k);
             return true;
         }

@@ -1,3 +1,4 @@
+using Blockhold.Engine.Audio;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
@@ -34,6 +35,15 @@ public sealed class SettingsDesktop : Component
     public SettingsToggle? vsyncToggle;
     public UiSlider? uiScaleSlider;
     public SettingsKeyRow[] keyRows = [];
+
+    public UiSlider? effectsVolumeSlider;
+    public UiSlider? interfaceVolumeSlider;
+
+    /// <summary>How loud the game stays while its window is not focused.</summary>
+    public UiSlider? backgroundVolumeSlider;
+
+    /// <summary>Option i is <see cref="DisplaySettings.FrameRateChoices"/>[i].</summary>
+    public UiDropdown? frameRateDropdown;
 
     /// <summary>Puts every key back to its first-run binding.</summary>
     public UiButton? resetKeysButton;
@@ -75,6 +85,10 @@ public sealed class SettingsDesktop : Component
         fullscreenToggle?.SetWithoutNotify(store.Fullscreen);
         vsyncToggle?.SetWithoutNotify(store.VSync);
         uiScaleSlider?.SetValueWithoutNotify(store.UiScale);
+        effectsVolumeSlider?.SetValueWithoutNotify(store.EffectsVolume);
+        interfaceVolumeSlider?.SetValueWithoutNotify(store.InterfaceVolume);
+        backgroundVolumeSlider?.SetValueWithoutNotify(store.BackgroundVolume);
+        frameRateDropdown?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(DisplaySettings.FrameRateChoices, store.FrameRate)));
 
         ApplySensitivity(store.MouseSensitivity);
         ApplyInvertY(store.InvertY);
@@ -82,6 +96,11 @@ public sealed class SettingsDesktop : Component
         Display.Fullscreen = store.Fullscreen;
         Display.VSync = store.VSync;
         Runtime.Service<UiSystem>().UiScale = store.UiScale;
+        var mixer = Runtime.Service<AudioMixer>();
+        mixer.Effects = store.EffectsVolume;
+        mixer.Interface = store.InterfaceVolume;
+        mixer.Background = store.BackgroundVolume;
+        Display.TargetFrameRate = store.FrameRate;
         bindings.ApplyTo(Input);
 
         sensitivitySlider?.OnValueChanged.AddListener(SensitivityChanged);
@@ -90,6 +109,10 @@ public sealed class SettingsDesktop : Component
         fullscreenToggle?.OnValueChanged.AddListener(FullscreenChanged);
         vsyncToggle?.OnValueChanged.AddListener(VSyncChanged);
         uiScaleSlider?.OnValueChanged.AddListener(UiScaleChanged);
+        effectsVolumeSlider?.OnValueChanged.AddListener(EffectsChanged);
+        interfaceVolumeSlider?.OnValueChanged.AddListener(InterfaceChanged);
+        backgroundVolumeSlider?.OnValueChanged.AddListener(BackgroundChanged);
+        frameRateDropdown?.OnValueChanged.AddListener(FrameRateChanged);
         foreach (var row in keyRows)
         {
             if (row is null) continue;
@@ -116,6 +139,10 @@ public sealed class SettingsDesktop : Component
         fullscreenToggle?.OnValueChanged.RemoveListener(FullscreenChanged);
         vsyncToggle?.OnValueChanged.RemoveListener(VSyncChanged);
         uiScaleSlider?.OnValueChanged.RemoveListener(UiScaleChanged);
+        effectsVolumeSlider?.OnValueChanged.RemoveListener(EffectsChanged);
+        interfaceVolumeSlider?.OnValueChanged.RemoveListener(InterfaceChanged);
+        backgroundVolumeSlider?.OnValueChanged.RemoveListener(BackgroundChanged);
+        frameRateDropdown?.OnValueChanged.RemoveListener(FrameRateChanged);
         foreach (var (row, click) in rowClicks) row.Button?.OnClick.RemoveListener(click);
         resetKeysButton?.OnClick.RemoveListener(ResetKeys);
         // the bindings belong to the runtime and outlive the scene
@@ -170,6 +197,32 @@ public sealed class SettingsDesktop : Component
 
     private void UiScaleChanged(float scale) => pendingUiScale = scale;
 
+    private void EffectsChanged(float v)
+    {
+        Runtime.Service<AudioMixer>().Effects = v;
+        SettingsStore.Instance.EffectsVolume = v;
+    }
+
+    private void InterfaceChanged(float v)
+    {
+        Runtime.Service<AudioMixer>().Interface = v;
+        SettingsStore.Instance.InterfaceVolume = v;
+    }
+
+    private void BackgroundChanged(float v)
+    {
+        Runtime.Service<AudioMixer>().Background = v;
+        SettingsStore.Instance.BackgroundVolume = v;
+    }
+
+    private void FrameRateChanged(int index)
+    {
+        if (index < 0 || index >= DisplaySettings.FrameRateChoices.Length) return;
+        int rate = DisplaySettings.FrameRateChoices[index];
+        Display.TargetFrameRate = rate;
+        SettingsStore.Instance.FrameRate = rate;
+    }
+
     private void ApplySensitivity(float value) => Input.MouseSensitivity = value;
 
     private void ApplyInvertY(bool on) => Input.InvertY = on;
@@ -206,9 +259,10 @@ public sealed class SettingsDesktop : Component
 
     private void ListenForKey(InputState input)
     {
+        // Esc reaches the open panel through the panel stack, which stops the wait before the frame steps
         if (input.GetKeyDown(Key.Escape))
         {
-            StopWaiting();
+            if (!Runtime.Service<PanelStack>().EscapeTaken) StopWaiting();
             return;
         }
         for (var key = Key.A; key < Key.MouseLeft; key++)
@@ -272,6 +326,18 @@ public sealed class SettingsDesktop : Component
             backdrop.Transform.SetAsLastSibling();
         }
         Transform.SetAsLastSibling();
+        Runtime.Service<PanelStack>().Opened(this, EscapePressed);
+    }
+
+    // Esc first gives up a key being waited for, then closes the panel
+    private void EscapePressed()
+    {
+        if (waiting is not null)
+        {
+            StopWaiting();
+            return;
+        }
+        if (panel is not null) UIManager.instance?.HideUiElement(panel.elementName);
     }
 
     private void Closed()
@@ -279,6 +345,7 @@ public sealed class SettingsDesktop : Component
         StopWaiting();
         if (open) Input.PointerLocked = lockedBeforeOpen;
         open = false;
+        Runtime.Service<PanelStack>().Closed(this);
         if (backdrop is not null && !backdrop.IsRemoved) backdrop.SetActive(false);
     }
 }

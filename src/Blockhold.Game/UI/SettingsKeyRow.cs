@@ -32,9 +32,16 @@ public sealed class SettingsKeyRow : Component
         if (image is not null) image.Color = waiting ? waitingColor : normalColor;
     }
 
-    /// <summary>A key's name as the player reads it: "Left Shift", "Page Up", "1".</summary>
+    /// <summary>A key's name as the player reads it: "Left Shift", "Page Up", "1", "Right mouse".</summary>
     public static string DisplayName(Key key)
     {
+        switch (key)
+        {
+            case Key.MouseLeft: return "Left mouse";
+            case Key.MouseRight: return "Right mouse";
+            case Key.MouseMiddle: return "Middle mouse";
+            case Key.None: return "none";
+        }
         string name = KeyNames.NameOf(key);
         var sb = new StringBuilder(name.Length + 4);
         for (int i = 0; i < name.Length; i++)

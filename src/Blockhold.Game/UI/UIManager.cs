@@ -28,6 +28,8 @@ public sealed class UIManager : Component
     {
         GetAllUIComponents();
         audioSource = GetComponent<AudioSource>();
+        // clicks and panel sounds follow the player's interface volume
+        if (audioSource is not null) audioSource.Channel = AudioChannel.Interface;
     }
 
     /// <summary>True while a shown panel needs the pointer for its buttons.</summary>
@@ -62,11 +64,17 @@ public sealed class UIManager : Component
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource is not null)
         {
+            audioSource.Channel = AudioChannel.Interface;
             audioSource.Clip = target.onAppearClip;
             audioSource.Play();
         }
         ExecuteTasksInstantly();
         target.IsHidden = false;
+        if (target.closesOnEscape)
+        {
+            var name = target.elementName;
+            Runtime.Service<PanelStack>().Opened(target, target.escape ?? (() => HideUiElement(name)));
+        }
     }
 
     /// <summary>Hides the first shown panel of that name, with its slide; nothing happens when there is none.</summary>
@@ -78,6 +86,7 @@ public sealed class UIManager : Component
         Queue(UiActionType.Hide, target);
         ExecuteTasksInstantly();
         target.IsHidden = true;
+        if (target.closesOnEscape) Runtime.Service<PanelStack>().Closed(target);
     }
 
     /// <summary>Plays an interface sound on the manager's source, cutting whatever it was playing.</summary>

@@ -74,6 +74,7 @@ public sealed class UITask : Component
             element.OnHide.Invoke();
             target = element.endPos;
         }
+        element.slideEndsAt = Time.UnscaledTime + SlideSeconds;
         sequence.Append(rect.TweenAnchoredPosition(target, SlideSeconds));
         sequence.PrependInterval(0);
         return sequence.Duration(includeLoops: true);

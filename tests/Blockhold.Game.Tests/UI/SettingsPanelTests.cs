@@ -241,9 +241,9 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal((Key.S, Key.I), (run.Keys.Get(KeyBindings.Forward), run.Keys.Get(KeyBindings.Back)));
         Assert.Equal("S", rows[KeyBindings.Forward].keyText!.Text);
 
-        // 1 to 9 belong to the item bar; Esc leaves the key as it was
+        // the F-keys belong to the game; Esc leaves the key as it was
         rows[KeyBindings.Jump].Button!.Click();
-        run.Tap(Key.Digit1);
+        run.Tap(Key.F3);
         Assert.True(run.Panel.Desktop.IsWaitingForKey, "a reserved key is not taken and the row keeps waiting");
         run.Tap(Key.Escape);
         Assert.False(run.Panel.Desktop.IsWaitingForKey);

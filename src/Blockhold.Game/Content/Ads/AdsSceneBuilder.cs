@@ -136,7 +136,7 @@ public static class AdsSceneBuilder
         var close = CornerButton(frame.Transform, "Close", "×", new Vector2(1, 1), new Vector2(-8, -6));
         close.SceneObject.SetActive(false);
 
-        var hint = UiFactory.CreateText(frame.Transform, "Hint", "Click the picture to see it in the store  ·  Esc closes", 26, HudStyle.TextDim);
+        var hint = UiFactory.CreateText(frame.Transform, "Hint", "Click the picture to see it in the store  ·  Esc closes", HudStyle.MinFontSize, HudStyle.TextDim);
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(box.X, 36));
 
         var ad = root.AddComponent<GetJSON>();
@@ -178,16 +178,16 @@ public static class AdsSceneBuilder
         var icon = UiFactory.CreateImage(strip.Transform, "HouseAd", new Color(1, 1, 1, 0));
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(72, 72));
-        var line = UiFactory.CreateText(strip.Transform, "HouseAdText", "", 26, HudStyle.Text, TextAlignment.MiddleLeft);
+        var line = UiFactory.CreateText(strip.Transform, "HouseAdText", "", HudStyle.MinFontSize, HudStyle.Text, TextAlignment.MiddleLeft);
         line.Wrap = true;
         line.RectTransform.Stretch();
-        line.RectTransform.OffsetMin = new Vector2(62, 8);
+        line.RectTransform.OffsetMin = new Vector2(74, 8);
         line.RectTransform.OffsetMax = new Vector2(-98, -8);
         line.SceneObject.SetActive(false);
         AdTag(strip.Transform, new Vector2(12, -12));
 
-        var rateLink = UiFactory.CreateButton(content.Transform, "FRatePanel", "Rate this game", HudStyle.ButtonQuiet, HudStyle.Text, 24, new Vector2(240, 48));
-        rateLink.RectTransform.Place(new Vector2(1, 1), new Vector2(0, -108), new Vector2(240, 48));
+        var rateLink = UiFactory.CreateButton(content.Transform, "FRatePanel", "Rate this game", HudStyle.ButtonQuiet, HudStyle.Text, HudStyle.MinFontSize, new Vector2(260, 48));
+        rateLink.RectTransform.Place(new Vector2(1, 1), new Vector2(0, -108), new Vector2(260, 48));
         Animated(rateLink);
 
         var ad = root.AddComponent<GetJSON>();
@@ -204,22 +204,24 @@ public static class AdsSceneBuilder
         return (ad, badge);
     }
 
-    /// <summary>Two tiles at the right edge, each offering an item for a short video.</summary>
+    /// <summary>Two tiles side by side at the left, under the health bars and the clock, each offering an item for a short video.</summary>
     private static (UIButton block, UIButton weapon) OfferButtons(Transform canvas, InventoryItem block, InventoryItem weapon)
     {
-        var column = UiFactory.CreateRect(canvas, "RewardedOffers");
-        column.Place(new Vector2(1, 0.5f), new Vector2(-32, 40), new Vector2(180, 356));
-        column.Transform.SetAsFirstSibling();
-        var freeBlock = OfferTile(column.Transform, "FreeBlock", "Free block", block, new Vector2(0, 0));
-        var freeWeapon = OfferTile(column.Transform, "FreeWeapon", "Free weapon", weapon, new Vector2(0, -188));
+        var row = UiFactory.CreateRect(canvas, "RewardedOffers");
+        row.Place(new Vector2(0, 1), new Vector2(32, -264), new Vector2(2 * OfferTileSize.X + 16, OfferTileSize.Y));
+        row.Transform.SetAsFirstSibling();
+        var freeBlock = OfferTile(row.Transform, "FreeBlock", "Free block", block, new Vector2(0, 0));
+        var freeWeapon = OfferTile(row.Transform, "FreeWeapon", "Free weapon", weapon, new Vector2(OfferTileSize.X + 16, 0));
         return (freeBlock, freeWeapon);
     }
 
+    private static readonly Vector2 OfferTileSize = new(196, 156);
+
     private static UIButton OfferTile(Transform parent, string name, string label, InventoryItem item, Vector2 position)
     {
-        var size = new Vector2(180, 168);
+        var size = OfferTileSize;
         var tile = UiFactory.CreateButton(parent, name, null, HudStyle.StripBack, HudStyle.Text, size: size);
-        tile.RectTransform.Place(new Vector2(0.5f, 1), position, size);
+        tile.RectTransform.Place(new Vector2(0, 1), position, size);
         tile.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
         Outline(tile.Transform, HudStyle.SlotEdge);
         var stripe = UiFactory.CreateImage(tile.Transform, "Accent", HudStyle.Accent);
@@ -228,15 +230,15 @@ public static class AdsSceneBuilder
 
         var well = UiFactory.CreateImage(tile.Transform, "Slot", HudStyle.SlotBack);
         well.RaycastTarget = false;
-        well.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(80, 80));
+        well.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(64, 64));
         var icon = UiFactory.CreateImage(well.Transform, "Icon", Color.White, item.ItemImage);
         icon.RaycastTarget = false;
         icon.RectTransform.Stretch(8);
 
-        var text = UiFactory.CreateText(tile.Transform, "Label", label, 26, HudStyle.Text);
-        text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(size.X, 34));
-        var hint = UiFactory.CreateText(tile.Transform, "Hint", "watch a video", 20, HudStyle.TextDim);
-        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(size.X, 24));
+        var text = UiFactory.CreateText(tile.Transform, "Label", label, HudStyle.MinFontSize, HudStyle.Text);
+        text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(size.X - 4, 34));
+        var hint = UiFactory.CreateText(tile.Transform, "Hint", "watch a video", HudStyle.MinFontSize, HudStyle.TextDim);
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(size.X - 4, 32));
         return Animated(tile);
     }
 
@@ -245,8 +247,8 @@ public static class AdsSceneBuilder
     {
         var tag = UiFactory.CreateImage(parent, "AdTag", HudStyle.Accent);
         tag.RaycastTarget = false;
-        tag.RectTransform.Place(new Vector2(0, 1), position, new Vector2(40, 26));
-        var text = UiFactory.CreateText(tag.Transform, "Text", "AD", 20, TagText);
+        tag.RectTransform.Place(new Vector2(0, 1), position, new Vector2(52, 34));
+        var text = UiFactory.CreateText(tag.Transform, "Text", "AD", HudStyle.MinFontSize, TagText);
         text.RectTransform.Stretch();
     }
 
@@ -272,6 +274,7 @@ public static class AdsSceneBuilder
         var animated = button.AddComponent<UIButton>();
         animated.clickClip = GameSounds.Click;
         animated.animateOnEnable = false;
+        HudWidgets.Feedback(button);
         return animated;
     }
 

@@ -15,7 +15,9 @@ namespace Blockhold.Game.Content.Menus;
 
 /// <summary>
 /// Scene 0, "MainMenu": the game's title over a slowly circling island of its own blocks, with the red truck
-/// parked by the cottage; a button per game mode, the level designer, settings and quit. A mode button loads
+/// parked by the cottage; a button per game mode, the level designer, settings, controls and quit, with a line
+/// of the main keys under them (following the player's bindings). Title, buttons and line are one block that
+/// shrinks to fit a small window or a large interface size; Esc closes the settings and the controls. A mode button loads
 /// the game scene behind "LoadingPanel"; the world's build then shows its own loading bar.
 /// </summary>
 public static class MainMenuScene
@@ -57,34 +59,48 @@ public static class MainMenuScene
         cameraObject.AddComponent<MenuCamera>();
 
         var canvas = UiFactory.CreateCanvas("MenuCanvas", scene);
+        canvas.MinReferenceSize = HudStyle.MinCanvas;
         var root = canvas.Transform;
         canvas.AddComponent<AudioSource>();
         var ui = canvas.AddComponent<UIManager>();
 
-        var (title, _) = HudWidgets.ShadowedText(root, "Title", Title, 150, HudStyle.Text, TextAlignment.MiddleLeft, shadowOffset: 7);
-        title.Place(new Vector2(0, 1), new Vector2(110, -70), new Vector2(1100, 190));
-        var tagline = HudWidgets.Label(root, "Tagline", "Build by day. Hold out by night.", 40, new Color(0.12f, 0.20f, 0.36f), Vector2.Zero, new Vector2(900, 60));
-        tagline.Alignment = TextAlignment.MiddleLeft;
-        tagline.RectTransform.Place(new Vector2(0, 1), new Vector2(118, -250), new Vector2(900, 60));
+        // the title, the buttons and the hint in one block at the left, shrunk as one to fit a small window
+        var layout = UiFactory.CreateRect(root, "MenuLayout");
+        var fit = layout.SceneObject.AddComponent<UiFitToParent>();
+        fit.Margin = 24;
+        var block = layout.Transform;
 
-        var column = UiFactory.CreateImage(root, "Buttons", HudStyle.StripBack);
+        var (title, _) = HudWidgets.ShadowedText(block, "Title", Title, 150, HudStyle.Text, TextAlignment.MiddleLeft, shadowOffset: 7);
+        title.Place(new Vector2(0, 1), new Vector2(0, 0), new Vector2(1000, 180));
+        var tagline = HudWidgets.Label(block, "Tagline", "Build by day. Hold out by night.", 40, new Color(0.12f, 0.20f, 0.36f), Vector2.Zero, new Vector2(900, 56));
+        tagline.Alignment = TextAlignment.MiddleLeft;
+        tagline.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -184), new Vector2(900, 56));
+
+        // one row per button, in reference pixels from the column's top; a new button is one more row
+        var column = UiFactory.CreateImage(block, "Buttons", HudStyle.StripBack);
         column.RaycastTarget = false;
-        column.RectTransform.Place(new Vector2(0, 1), new Vector2(90, -320), new Vector2(580, 644));
         var modes = new UIButton[ModeLabels.Length];
         for (int i = 0; i < modes.Length; i++) modes[i] = MenuButton(column.Transform, ModeLabels[i], i, HudStyle.Button);
-        var designer = MenuButton(column.Transform, "Level designer", 3.25f, HudStyle.ButtonQuiet);
-        var settingsButton = MenuButton(column.Transform, "Settings", 4.25f, HudStyle.ButtonQuiet);
-        var quit = MenuButton(column.Transform, "Quit", 5.25f, HudStyle.ButtonQuiet);
+        float row = modes.Length + 0.25f;
+        var designer = MenuButton(column.Transform, "Level designer", row++, HudStyle.ButtonQuiet);
+        var settingsButton = MenuButton(column.Transform, "Settings", row, HudStyle.ButtonQuiet, half: -1);
+        var controlsButton = MenuButton(column.Transform, "Controls", row++, HudStyle.ButtonQuiet, half: 1);
+        var quit = MenuButton(column.Transform, "Quit", row++, HudStyle.ButtonQuiet);
         settingsButton.elementToShow = MenuNames.Settings;
+        controlsButton.elementToShow = MenuNames.Controls;
+        float columnHeight = ColumnTop + row * RowStep - (RowStep - ButtonHeight) + ColumnTop;
+        column.RectTransform.Place(new Vector2(0, 1), new Vector2(-20, -256), new Vector2(ButtonWidth + 60, columnHeight));
 
-        var hint = HudWidgets.Label(root, "Controls", "WASD to move and drive  ·  F gets in and out  ·  Esc pauses", 28, new Color(0.10f, 0.16f, 0.28f),
-            Vector2.Zero, new Vector2(1100, 44));
+        var hint = HudWidgets.Label(block, "Controls", "", HudStyle.MinFontSize, new Color(0.08f, 0.13f, 0.24f), Vector2.Zero, new Vector2(1100, 44));
         hint.Alignment = TextAlignment.MiddleLeft;
-        hint.RectTransform.Place(new Vector2(0, 0), new Vector2(110, 40), new Vector2(1100, 44));
+        hint.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -(256 + columnHeight + 16)), new Vector2(1100, 44));
+        BindingText.Follow(hint, keys => $"{keys.MoveKeys()} to move and drive  ·  {keys.Name(KeyBindings.Drive)} gets in and out  ·  Esc pauses");
+        layout.Place(new Vector2(0, 1), new Vector2(100, -40), new Vector2(1100, 256 + columnHeight + 16 + 44));
 
         var loading = MenuPanels.LoadingPanel(root);
         WorldsPanelBuilder.Build(root);
         var settingsPanel = SettingsPanelBuilder.Build(root).Panel;
+        ControlsPanelBuilder.Build(root);
 
         var manager = canvas.AddComponent<MainMenuManager>();
         manager.gameModeData = scene.Runtime.Assets.Get<GameModeData>();
@@ -107,10 +123,18 @@ public static class MainMenuScene
         manager.LoadGame(mode);
     }
 
-    private static UIButton MenuButton(Transform column, string label, float row, Color color)
+    private const float ColumnTop = 30;
+    private const float RowStep = 96;
+    private const float ButtonHeight = 80;
+    private const float ButtonWidth = 520;
+
+    // half -1 or 1: the left or right half of a row shared by two buttons
+    private static UIButton MenuButton(Transform column, string label, float row, Color color, int half = 0)
     {
+        float width = half == 0 ? ButtonWidth : (ButtonWidth - 16) / 2;
+        float x = half * (width + 16) / 2;
         var animated = HudWidgets.PlacedButton(column, label.Replace(" ", "", StringComparison.Ordinal), label, color, 40,
-            new Vector2(0.5f, 1), new Vector2(0, -30 - row * 96), new Vector2(520, 80));
+            new Vector2(0.5f, 1), new Vector2(x, -ColumnTop - row * RowStep), new Vector2(width, ButtonHeight));
         // a choice answers at once; the press plays on over the loading panel
         animated.waitForAnimationToFinish = false;
         return animated;

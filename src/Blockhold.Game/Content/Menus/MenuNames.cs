@@ -7,4 +7,5 @@ public static class MenuNames
     public const string Pause = "Pause";
     public const string GameOver = "GameOver";
     public const string Settings = "Settings";
+    public const string Controls = "Controls";
 }

@@ -54,16 +54,19 @@ public static class MenuPanels
     public static UIButton GetInButton(Transform canvas)
     {
         var button = UiFactory.CreateButton(canvas, "GetInCarButton", null, HudStyle.Button, HudStyle.Text, 36, new Vector2(340, 96));
-        RectOf(button).Place(new Vector2(1, 0), new Vector2(-40, 190), new Vector2(340, 96));
+        RectOf(button).Place(new Vector2(1, 0), new Vector2(-32, 176), new Vector2(340, 96));
         var key = UiFactory.CreateImage(button.Transform, "Key", new Color(0.96f, 0.97f, 0.98f, 0.95f), size: new Vector2(56, 56));
         key.RaycastTarget = false;
         key.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56));
         var letter = UiFactory.CreateText(key.Transform, "Letter", "F", 36, HudStyle.Button);
         letter.RectTransform.Stretch();
+        BindingText.Follow(letter, keys => keys.Name(KeyBindings.Drive));
         var label = UiFactory.CreateText(button.Transform, "Text", "Drive / Exit", 34, HudStyle.Text, TextAlignment.MiddleLeft);
         label.RectTransform.Stretch();
         label.RectTransform.OffsetMin = new Vector2(96, 0);
         var animated = Animated(button);
+        // HUD furniture, under every panel
+        button.Transform.SetAsFirstSibling();
         animated.SceneObject.SetActive(false);
         return animated;
     }

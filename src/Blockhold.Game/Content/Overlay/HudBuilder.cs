@@ -25,6 +25,7 @@ public static class HudBuilder
     public static Hud Build(Scene scene, GameItems items)
     {
         var canvas = UiFactory.CreateCanvas("HUD", scene);
+        canvas.MinReferenceSize = HudStyle.MinCanvas;
         // built switched off and switched on at the end, so every component starts with its settings in place,
         // as if it had been stored with the scene
         canvas.SceneObject.SetActive(false);
@@ -39,11 +40,13 @@ public static class HudBuilder
         var (inventoryPanel, mainInventory) = InventoryPanel(root, items.MainInventory);
         var (notificationPanel, notificationText, closeNotification) = NotificationPanel(root);
 
-        var pause = Panel(root, "Pause", new Vector2(640, 590), 40, "Paused");
-        var resume = DialogButton(pause.Transform, "Resume", "Resume", new Vector2(0, 70), HudStyle.Button);
-        var pauseSettings = DialogButton(pause.Transform, "Settings", "Settings", new Vector2(0, -50), HudStyle.ButtonQuiet);
+        var pause = Panel(root, "Pause", new Vector2(640, 620), 40, "Paused");
+        var resume = DialogButton(pause.Transform, "Resume", "Resume", new Vector2(0, 150), HudStyle.Button);
+        var pauseSettings = DialogButton(pause.Transform, "Settings", "Settings", new Vector2(0, 40), HudStyle.ButtonQuiet);
         pauseSettings.elementToShow = "Settings";
-        var pauseMenu = DialogButton(pause.Transform, "MainMenu", "Main menu", new Vector2(0, -170), HudStyle.ButtonQuiet);
+        var pauseControls = DialogButton(pause.Transform, "Controls", "Controls", new Vector2(0, -70), HudStyle.ButtonQuiet);
+        pauseControls.elementToShow = "Controls";
+        var pauseMenu = DialogButton(pause.Transform, "MainMenu", "Main menu", new Vector2(0, -180), HudStyle.ButtonQuiet);
 
         var gameOver = Panel(root, "GameOver", new Vector2(640, 470), 40, "Game over", HudStyle.ButtonDanger);
         var restart = DialogButton(gameOver.Transform, "Restart", "Restart", new Vector2(0, 10), HudStyle.Button);
@@ -54,6 +57,7 @@ public static class HudBuilder
 
         var rate = Panel(root, "RatePanel", new Vector2(820, 470), 40, "Enjoying the game?");
         Label(rate.Transform, "Question", "Tell others what you think in the store.", 32, HudStyle.TextDim, new Vector2(0, 70), new Vector2(720, 60));
+        rate.closesOnEscape = true;
         var rateNow = DialogButton(rate.Transform, "Rate", "Rate now", new Vector2(0, -30), HudStyle.Button);
         var rateLater = DialogButton(rate.Transform, "Later", "Later", new Vector2(-170, -150), HudStyle.ButtonQuiet, new Vector2(300, 80));
         var rateNever = DialogButton(rate.Transform, "Never", "Never", new Vector2(170, -150), HudStyle.ButtonQuiet, new Vector2(300, 80));
@@ -65,6 +69,7 @@ public static class HudBuilder
         var consentYes = DialogButton(consent.Transform, "Yes", "Watch", new Vector2(-170, -110), HudStyle.Button, new Vector2(300, 90));
         var consentNo = DialogButton(consent.Transform, "No", "No thanks", new Vector2(170, -110), HudStyle.ButtonQuiet, new Vector2(300, 90));
         consentNo.elementToHide = "RewardedAdConsent";
+        consent.closesOnEscape = true;
 
         // the panels with buttons keep the pointer free while they show (the advert prompts have their own keeper)
         foreach (var panel in new[] { inventoryPanel, pause, gameOver }) panel.needsPointer = true;
@@ -109,6 +114,32 @@ public static class HudBuilder
             ConsentYesButton = consentYes,
             ConsentNoButton = consentNo,
         };
+    }
+
+    /// <summary>The time until night (or day), at the top left under the health bars, rimmed so it reads on any sky.</summary>
+    public static UiText Countdown(Transform canvas)
+    {
+        var (box, text) = ShadowedText(canvas, "TimeUntilChange", "", 34, HudStyle.Text, TextAlignment.MiddleLeft);
+        box.Place(new Vector2(0, 1), new Vector2(36, -198), new Vector2(460, 50));
+        // HUD furniture: under every panel that slides over it
+        box.Transform.SetAsFirstSibling();
+        return text;
+    }
+
+    /// <summary>A small cross at the centre of the view, white on a dark rim so it reads on light and dark blocks.</summary>
+    public static SceneObject Crosshair(Transform canvas)
+    {
+        var rim = new Color(0.05f, 0.05f, 0.06f, 0.85f);
+        var ink = new Color(0.97f, 0.97f, 0.97f, 0.95f);
+        var cross = UiFactory.CreateRect(canvas, "Crosshair", new Vector2(30, 30));
+        foreach (var (size, color) in new[] { (new Vector2(30, 6), rim), (new Vector2(6, 30), rim), (new Vector2(26, 2), ink), (new Vector2(2, 26), ink) })
+        {
+            var bar = UiFactory.CreateImage(cross.Transform, "Bar", color, size: size);
+            bar.RaycastTarget = false;
+        }
+        // under every panel of the HUD
+        cross.Transform.SetAsFirstSibling();
+        return cross.SceneObject;
     }
 
     /// <summary>The template of one item bar view: icon, button, bar binding, drag handler and a hidden highlight frame.</summary>
@@ -177,10 +208,12 @@ public static class HudBuilder
         numbers.Stretch();
         for (int i = 0; i < HudStyle.BarSlots; i++)
         {
-            var (box, _) = ShadowedText(numbers.Transform, $"Number{i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), 24,
+            var (box, number) = ShadowedText(numbers.Transform, $"Number{i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), HudStyle.MinFontSize,
                 HudStyle.Text, TextAlignment.UpperLeft);
             box.Place(new Vector2(0, 1),
-                new Vector2(HudStyle.BarPadding + i * (HudStyle.Slot + HudStyle.SlotGap) + 8, -HudStyle.BarPadding - 4), new Vector2(36, 30));
+                new Vector2(HudStyle.BarPadding + i * (HudStyle.Slot + HudStyle.SlotGap) + 6, -HudStyle.BarPadding - 2), new Vector2(HudStyle.Slot - 12, 34));
+            int slot = i;
+            BindingText.Follow(number, keys => keys.Name(KeyBindings.Slot(slot)));
         }
         var display = back.AddComponent<ItemBar>();
         display.inventory = inventory;
@@ -198,9 +231,10 @@ public static class HudBuilder
         var origin = new Vector2(HudStyle.PanelPadding, top);
         SlotFrames(panel.Transform, HudStyle.InventoryColumns * HudStyle.InventoryRows, HudStyle.InventoryColumns, origin);
         Grid(panel.Transform, HudStyle.InventoryColumns, origin, new Vector2(gridW, gridH));
-        var hint = Label(panel.Transform, "Hint", "Drag items onto the bar  ·  E closes", 24, HudStyle.TextDim,
-            Vector2.Zero, new Vector2(gridW, 40));
-        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(gridW, 40));
+        var hint = Label(panel.Transform, "Hint", "", HudStyle.MinFontSize, HudStyle.TextDim, Vector2.Zero, new Vector2(gridW, 40));
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(gridW, 40));
+        BindingText.Follow(hint, keys => $"Drag items onto the bar  ·  {keys.Name(KeyBindings.Inventory)} closes");
+        panel.closesOnEscape = true;
         var close = CornerButton(panel.Transform, "Close", "×", new Vector2(1, 1), new Vector2(-14, -14));
         close.elementToHide = "Inventory";
         var display = panel.AddComponent<MainInventory>();
@@ -212,6 +246,8 @@ public static class HudBuilder
     private static (UIElement panel, UiText text, UIButton close) NotificationPanel(Transform root)
     {
         var panel = Panel(root, "Notification", new Vector2(880, 120), 448, title: null);
+        // just under the top edge, however tall the canvas is
+        panel.topMargin = 24;
         var stripe = UiFactory.CreateImage(panel.Transform, "Accent", HudStyle.Accent);
         stripe.RaycastTarget = false;
         stripe.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(8, 120));

@@ -15,6 +15,9 @@ public static class HudStyle
     public static readonly Color Text = new(0.96f, 0.97f, 0.98f);
     public static readonly Color TextDim = new(0.70f, 0.73f, 0.78f);
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.65f);
+
+    /// <summary>The rim round texts drawn straight over the world.</summary>
+    public static readonly Color Outline = new(0.02f, 0.02f, 0.03f, 1f);
     public static readonly Color Button = new(0.20f, 0.44f, 0.80f);
     public static readonly Color ButtonQuiet = new(0.24f, 0.26f, 0.31f);
     public static readonly Color ButtonDanger = new(0.75f, 0.24f, 0.22f);
@@ -30,4 +33,13 @@ public static class HudStyle
     public const int InventoryColumns = 5;
     public const int InventoryRows = 4;
     public const float PanelPadding = 24f;
+
+    /// <summary>The least font size of any text, so it stays legible (18.7 window pixels in a 1280 × 720 window at 100 %).</summary>
+    public const float MinFontSize = 28f;
+
+    /// <summary>
+    /// The least room every HUD canvas keeps, whatever the window's shape and the interface size: the HUD is
+    /// laid out so that all of it fits in this, side by side, without overlapping.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 MinCanvas = new(1100, 620);
 }

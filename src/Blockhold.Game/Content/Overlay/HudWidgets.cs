@@ -26,11 +26,16 @@ internal static class HudWidgets
         element.startPos = new Vector2(-2000, homeY);
         element.homePos = new Vector2(0, homeY);
         element.endPos = new Vector2(2000, homeY);
+        element.keepOutOfView = true;
         image.RectTransform.AnchoredPosition = element.startPos;
+        // a small window or a large interface size shrinks the panel to fit, where it rests
+        var fit = image.AddComponent<UiFitToParent>();
+        fit.Rest = element.homePos;
         if (title is not null)
         {
             var (box, _) = ShadowedText(image.Transform, "Title", title, 44, titleColor ?? HudStyle.Text);
-            box.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 120, 56));
+            // clear of a close button in either top corner
+            box.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 180, 56));
         }
         return element;
     }
@@ -73,7 +78,24 @@ internal static class HudWidgets
         var animated = button.AddComponent<UIButton>();
         animated.clickClip = GameSounds.Click;
         animated.animateOnEnable = false;
+        Feedback(button);
         return animated;
+    }
+
+    /// <summary>A clear answer to the pointer: the button lights up and gains a bright rim under it, and darkens while pressed.</summary>
+    public static void Feedback(UiButton button)
+    {
+        button.HighlightedColor = new Color(1.28f, 1.28f, 1.28f);
+        button.PressedColor = new Color(0.68f, 0.68f, 0.72f);
+        if (button.GetComponent<ButtonHoverRim>() is not null) return;
+        var rim = UiFactory.CreateImage(button.Transform, "HoverRim", HudStyle.Highlight);
+        rim.Style = UiImageStyle.Outline;
+        rim.OutlineThickness = 3;
+        rim.RaycastTarget = false;
+        rim.RectTransform.Stretch();
+        rim.SceneObject.SetActive(false);
+        var look = button.AddComponent<ButtonHoverRim>();
+        look.rim = rim.SceneObject;
     }
 
     public static UiText Label(Transform parent, string name, string text, float size, Color color, Vector2 position, Vector2 box)
@@ -93,6 +115,8 @@ internal static class HudWidgets
         shadow.RectTransform.AnchoredPosition = new Vector2(shadowOffset, -shadowOffset);
         var label = UiFactory.CreateText(box.Transform, name, text, size, color, alignment);
         label.RectTransform.Stretch();
+        // the rim keeps it readable on the palest sky, the shadow gives it depth
+        label.OutlineColor = HudStyle.Outline;
         var follow = box.AddComponent<TextShadow>();
         follow.source = label;
         follow.shadow = shadow;

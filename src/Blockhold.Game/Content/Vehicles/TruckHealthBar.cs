@@ -22,6 +22,8 @@ public static class TruckHealthBar
         var strip = UiFactory.CreateImage(canvas, "TruckHealth", HudStyle.StripBack);
         strip.RaycastTarget = false;
         strip.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -116), new Vector2(460, 72));
+        // HUD furniture, under every panel
+        strip.Transform.SetAsFirstSibling();
         var bar = UiFactory.CreateSlider(strip.Transform, "TruckHealthBar", Back, Fill);
         HudWidgets.RectOf(bar).Stretch(10);
         HudWidgets.ShowsValueOnly(bar);
