@@ -25,7 +25,7 @@ public sealed class AudioMixer : IRuntimeService, IFrameSystem
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(this, FramePhase.AfterLateFrameSteps);
+        runtime.AddSystem(this, FrameSlot.Audio);
         // the device keeps what it was given until one of the mixer's own values moves
         applied = Listener;
     }

@@ -18,6 +18,9 @@ public enum FrameSlot
     /// <summary>The UI event system: pointer events to widgets, and <c>Input.PointerOverUi</c> for the frame steps.</summary>
     UiEvents,
 
+    /// <summary>Esc closes the panel on top, before any frame step can take it for pausing.</summary>
+    Escape,
+
     /// <summary>The downloader: finished downloads hand over their results.</summary>
     Downloads,
 
@@ -31,6 +34,9 @@ public enum FrameSlot
 
     /// <summary>Stored preferences write a change that has waited long enough.</summary>
     Preferences,
+
+    /// <summary>The mixer hands the master volume, less while the window is in the background, to the sound device.</summary>
+    Audio,
 }
 
 public static class FrameSlots

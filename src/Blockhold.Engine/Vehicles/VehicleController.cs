@@ -45,6 +45,9 @@ public sealed class VehicleController : Component
 
     public float handbrakeDeceleration = 11f;
 
+    /// <summary>The key held for the handbrake; the game points it at the player's binding.</summary>
+    public Key handbrakeKey = Key.Space;
+
     /// <summary>The front wheels' largest turn, in degrees, at a standstill; it narrows toward top speed.</summary>
     public float maxSteerAngle = 32f;
 
@@ -183,7 +186,7 @@ public sealed class VehicleController : Component
         {
             throttle = Math.Clamp(Input.GetAxis("Vertical"), -1f, 1f);
             steerInput = Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f);
-            handbrake = Input.GetKey(Key.Space);
+            handbrake = Input.GetKey(handbrakeKey);
         }
         Throttle = throttle;
         Handbrake = handbrake;

@@ -1,22 +1,16 @@
-using Blockhold.Engine.Input;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Inventories;
 
 /// <summary>
-/// The desktop's keys for the HUD: E opens and closes the main inventory, 1 to 9 tap the item bar's views in
-/// slot order, and the wheel moves along the bar. While the inventory is open the pointer is free, and it is
+/// The desktop's keys for the HUD, as the player has bound them: E opens and closes the main inventory, 1 to 9
+/// tap the item bar's views in slot order, and the wheel moves along the bar. While the inventory is open the pointer is free, and it is
 /// locked again as it was when the panel closes, however it is closed.
 /// </summary>
 public sealed class HudControls : Component
 {
     public const string InventoryPanelName = "Inventory";
-
-    private static readonly Key[] slotKeys =
-    [
-        Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9,
-    ];
 
     /// <summary>The panel of the main inventory.</summary>
     public UIElement? inventoryPanel;
@@ -55,9 +49,10 @@ public sealed class HudControls : Component
         var top = Runtime.Service<PanelStack>().Top;
         if (top is not null && !ReferenceEquals(top, inventoryPanel)) return;
         if (input.GetKeyDown(Runtime.Service<KeyBindings>().Get(KeyBindings.Inventory))) ToggleInventory();
-        for (int i = 0; i < slotKeys.Length; i++)
+        var keys = Runtime.Service<KeyBindings>();
+        for (int i = 0; i < KeyBindings.SlotCount; i++)
         {
-            if (input.GetKeyDown(slotKeys[i])) TapSlot(i);
+            if (input.GetKeyDown(keys.Get(KeyBindings.Slot(i)))) TapSlot(i);
         }
         float wheel = input.WheelDelta;
         if (wheel != 0 && wheelChoosesSlot) Step(wheel > 0 ? -1 : 1);

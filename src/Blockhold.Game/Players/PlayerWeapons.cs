@@ -1,3 +1,4 @@
+using Blockhold.Engine.Input;
 using System.Numerics;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Physics;
@@ -50,9 +51,10 @@ public sealed class PlayerWeapons : Component, IWeaponHand
 
     protected override void OnFrameStep()
     {
-        if (!Input.GetPointerButtonDown(0)) return;
+        var key = Runtime.Service<UI.KeyBindings>().Get(UI.KeyBindings.Break);
+        if (!Input.GetKeyDown(key)) return;
         // a press that lands on a widget belongs to the interface
-        if (Input.PointerOverUi) return;
+        if (Input.PointerOverUi && KeyNames.IsPointerButton(key)) return;
         Attack();
         MakeDamage();
     }

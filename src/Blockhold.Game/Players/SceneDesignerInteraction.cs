@@ -55,10 +55,13 @@ public sealed class SceneDesignerInteraction : Component, IBlockEdits
     {
         SetBlockType();
         var input = Input;
-        bool breaking = input.GetPointerButtonDown(0);
-        if (!breaking && !input.GetPointerButtonDown(1)) return;
-        // a click beside a panel that stopped the game (pause, game over) is no strike at the world
-        if (cam is null || input.PointerOverUi || Time.TimeScale <= 0) return;
+        var keys = Runtime.Service<UI.KeyBindings>();
+        Key breakKey = keys.Get(UI.KeyBindings.Break), placeKey = keys.Get(UI.KeyBindings.Place);
+        bool breaking = input.GetKeyDown(breakKey);
+        if (!breaking && !input.GetKeyDown(placeKey)) return;
+        // a click on a widget belongs to the interface, and a click beside a panel that stopped the game
+        // (pause, game over) is no strike at the world
+        if (cam is null || (input.PointerOverUi && KeyNames.IsPointerButton(breaking ? breakKey : placeKey)) || Time.TimeScale <= 0) return;
 
         var view = cam.Transform;
         if (!PhysicsSpace.Raycast(view.Position, view.Forward, Reach, out var hit)) return;

@@ -26,7 +26,7 @@ public sealed class PanelStack : IRuntimeService, IFrameSystem
     public void Attach(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(this, FramePhase.BeforeFrameSteps);
+        runtime.AddSystem(this, FrameSlot.Escape);
     }
 
     /// <summary>The panel on top, or nothing when none is open.</summary>

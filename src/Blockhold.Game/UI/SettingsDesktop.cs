@@ -21,8 +21,8 @@ namespace Blockhold.Game.UI;
 /// until the player widens or narrows the view.
 /// </para>
 /// <para>
-/// A key is rebound by clicking its row and pressing the new key; Esc, or a second click on the row, leaves it
-/// as it was. While the panel is open the pointer is free and the backdrop covers the rest of the canvas; closing
+/// A key is rebound by clicking its row and pressing the new key or mouse button; Esc leaves it as it was. The line under the keys says what happened: the key taken from another action and
+/// the key that action has now, or why a key cannot be bound. While the panel is open the pointer is free and the backdrop covers the rest of the canvas; closing
 /// it puts the lock back as it was.
 /// </para>
 /// </summary>
@@ -64,6 +64,7 @@ public sealed class SettingsDesktop : Component
     private float pendingUiScale = float.NaN;
     private bool lockedBeforeOpen;
     private bool open;
+    private bool ignoreClicksUntilRelease;
     private readonly List<(SettingsKeyRow row, Action click)> rowClicks = new();
     private readonly Dictionary<Camera, float> builtFieldOfView = new();
 
@@ -160,6 +161,10 @@ public sealed class SettingsDesktop : Component
             SettingsStore.Instance.UiScale = pendingUiScale;
             pendingUiScale = float.NaN;
         }
+        if (ignoreClicksUntilRelease && !input.GetKey(Key.MouseLeft) && !input.GetKey(Key.MouseRight) && !input.GetKey(Key.MouseMiddle))
+        {
+            ignoreClicksUntilRelease = false;
+        }
         if (waiting is not null) ListenForKey(input);
     }
 
@@ -249,12 +254,13 @@ public sealed class SettingsDesktop : Component
 
     private void RowClicked(SettingsKeyRow row)
     {
+        if (ignoreClicksUntilRelease) return;
         var was = waiting;
         StopWaiting();
         if (ReferenceEquals(was, row)) return;
         waiting = row;
         row.Show(Key.None, waiting: true);
-        ShowHint("Press the new key  ·  Esc leaves it as it is");
+        ShowHint("Press the new key or mouse button  ·  Esc leaves it as it is");
     }
 
     private void ListenForKey(InputState input)
@@ -265,19 +271,26 @@ public sealed class SettingsDesktop : Component
             if (!Runtime.Service<PanelStack>().EscapeTaken) StopWaiting();
             return;
         }
-        for (var key = Key.A; key < Key.MouseLeft; key++)
+        for (var key = Key.A; key <= Key.MouseMiddle; key++)
         {
             if (!input.GetKeyDown(key)) continue;
             if (KeyBindings.IsReserved(key))
             {
-                ShowHint($"{SettingsKeyRow.DisplayName(key)} is kept for the item bar; choose another key");
+                ShowHint($"{SettingsKeyRow.DisplayName(key)} is one of the game's own keys (see Controls); choose another");
                 return;
             }
             var row = waiting!;
             waiting = null;
-            Bindings.Set(row.action, key);
+            var bindings = Bindings;
+            string? holder = bindings.HolderOf(key, row.action);
+            Key old = bindings.Get(row.action);
+            bindings.Set(row.action, key);
+            // the release of a mouse button just bound must not click whatever lies under the pointer
+            if (KeyNames.IsPointerButton(key)) ignoreClicksUntilRelease = true;
             ShowKeys();
-            ShowHint(keyHintText);
+            ShowHint(holder is null
+                ? $"{KeyBindings.LabelOf(row.action)} is now {SettingsKeyRow.DisplayName(key)}"
+                : $"{SettingsKeyRow.DisplayName(key)} was {KeyBindings.LabelOf(holder)}; {KeyBindings.LabelOf(holder)} is now {SettingsKeyRow.DisplayName(old)}");
             return;
         }
     }

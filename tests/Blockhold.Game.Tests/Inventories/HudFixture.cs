@@ -19,7 +19,8 @@ using Inventory = Blockhold.Game.Inventories.Inventory;
 /// </summary>
 internal sealed class HudFixture
 {
-    public HudFixture(Action<GameItems>? stock = null)
+    /// <param name="more">Adds to the scene after the HUD, before its first frame (pause, settings).</param>
+    public HudFixture(Action<GameItems>? stock = null, Action<Scene, Hud>? more = null)
     {
         UIManager.instance = null;
         NotificationSystem.instance = null;
@@ -36,6 +37,7 @@ internal sealed class HudFixture
             Hud = HudBuilder.Build(scene, Items);
             Hud.ItemBar.blockInteraction = Blocks;
             Hud.ItemBar.playerWeaponsHolder = Weapons;
+            more?.Invoke(scene, Hud);
         });
         Host.StepFrame();
     }

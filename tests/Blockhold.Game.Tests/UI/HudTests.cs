@@ -1,5 +1,8 @@
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Ui;
+using Blockhold.Engine.Scenes;
+using Blockhold.Game.Content.Menus;
+using Blockhold.Game.GameFlow;
 using Blockhold.Game.Players;
 using Blockhold.Game.Tests.Inventories;
 using Blockhold.Game.UI;
@@ -111,5 +114,40 @@ public class HudTests
         Assert.Equal(view.Item!.TypeOfBlock, hud.Blocks.BuildType);
         Assert.True(((Game.Inventories.BarItemUI)view).highlightObject!.ActiveSelf);
         Assert.True(hud.Hud.ItemBar.GetComponent<RectTransform>()!.ScreenRect.Center.Y > 600, "the bar sits at the bottom");
+    }
+
+    [Fact]
+    public void Esc_closes_the_panel_on_top_first_and_pauses_only_when_none_is_open()
+    {
+        PauseGame pause = null!;
+        SettingsPanelBuilder.Parts settings = null!;
+        var hud = new HudFixture(more: (scene, h) =>
+        {
+            pause = new SceneObject("GameFlow", scene).AddComponent<PauseGame>();
+            settings = SettingsPanelBuilder.Build(h.Canvas.Transform);
+        });
+        var input = hud.Host.Runtime.Input;
+        input.PointerLocked = true;
+        hud.TapKey(Key.E);
+        hud.Host.RunFor(0.5);
+
+        hud.TapKey(Key.Escape);
+        Assert.True(hud.Hud.InventoryPanel.IsHidden, "Esc closes the open inventory");
+        Assert.False(pause.IsPaused, "and does not pause over it");
+        Assert.True(input.PointerLocked, "play goes on with the pointer locked");
+
+        hud.TapKey(Key.Escape);
+        Assert.True(pause.IsPaused);
+        hud.Hud.Manager.ShowUiElement(SettingsPanelBuilder.PanelName);
+        hud.Host.RunFor(0.5);
+        hud.TapKey(Key.Digit2);
+        Assert.Equal(-1, hud.Hud.Controls.SelectedSlot);
+        hud.TapKey(Key.Escape);
+        Assert.True(settings.Panel.IsHidden, "Esc closes the settings opened over the pause panel");
+        Assert.True(pause.IsPaused, "the pause panel stays");
+
+        hud.TapKey(Key.Escape);
+        Assert.False(pause.IsPaused, "the next Esc resumes");
+        Assert.Equal(1f, hud.Host.Runtime.Clock.TimeScale);
     }
 }

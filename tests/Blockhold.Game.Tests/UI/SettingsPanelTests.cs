@@ -260,6 +260,74 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(KeyBindings.Defaults.Select(d => d.key), KeyBindings.Defaults.Select(d => next.Keys.Get(d.action)));
     }
 
+    [Fact]
+    public void A_rebinding_says_which_action_lost_its_key_takes_mouse_buttons_and_names_the_keys_it_refuses()
+    {
+        var run = new Run(dataFolder);
+        run.Manager.ShowUiElement(SettingsPanelBuilder.PanelName);
+        run.Host.RunFor(0.5);
+        var rows = run.Panel.KeyRows.ToDictionary(r => r.action);
+        string Hint() => run.Panel.KeyHint!.Text;
+
+        rows[KeyBindings.Jump].Button!.Click();
+        run.Tap(Key.W);
+        Assert.Equal("W was Move forward; Move forward is now Space", Hint());
+
+        rows[KeyBindings.Jump].Button!.Click();
+        run.Tap(Key.F12);
+        Assert.Equal("F12 is one of the game's own keys (see Controls); choose another", Hint());
+        Assert.True(run.Panel.Desktop.IsWaitingForKey);
+        run.Tap(Key.MouseRight);
+        Assert.Equal(Key.MouseRight, run.Keys.Get(KeyBindings.Jump));
+        Assert.Equal("Right mouse", rows[KeyBindings.Jump].keyText!.Text);
+        Assert.Equal("Right mouse was Place block; Place block is now W", Hint());
+
+        // the handbrake is used at the wheel, jumping on foot: they may share a key
+        run.Host.StepFrame();
+        rows[KeyBindings.Handbrake].Button!.Click();
+        run.Tap(Key.MouseRight);
+        Assert.Equal((Key.MouseRight, Key.MouseRight), (run.Keys.Get(KeyBindings.Jump), run.Keys.Get(KeyBindings.Handbrake)));
+
+        run.Host.StepFrame();
+        rows[KeyBindings.Place].Button!.Click();
+        Assert.True(run.Panel.Desktop.IsWaitingForKey);
+        run.Tap(Key.Escape);
+        Assert.False(run.Panel.Desktop.IsWaitingForKey);
+        Assert.False(run.Panel.Panel.IsHidden, "the first Esc only gives up the wait");
+        run.Tap(Key.Escape);
+        Assert.True(run.Panel.Panel.IsHidden, "the next closes the panel");
+    }
+
+    [Fact]
+    public void The_sound_and_frame_rate_choices_apply_are_kept_and_the_background_quiets_and_slows_the_game()
+    {
+        var run = new Run(dataFolder);
+        var mixer = run.Host.Runtime.Service<AudioMixer>();
+        Assert.Equal((1f, 1f, 0.3f, 60), (mixer.Effects, mixer.Interface, mixer.Background, run.Display.TargetFrameRate));
+
+        run.Panel.EffectsVolume!.Value = 0.5f;
+        run.Panel.InterfaceVolume!.Value = 0.25f;
+        run.Panel.FrameRate!.Value = Array.IndexOf(DisplaySettings.FrameRateChoices, 0);
+        run.Panel.Volume.Value = 0.8f;
+        Assert.Equal(0, run.Display.TargetFrameRate);
+
+        run.Display.WindowFocused = false;
+        run.Host.StepFrame();
+        Assert.Equal(0.8f * 0.3f, run.Host.Runtime.Audio.ListenerVolume, 4);
+        Assert.Equal(DisplaySettings.BackgroundFrameRate, run.Display.EffectiveFrameRate);
+        run.Display.WindowFocused = true;
+        run.Host.StepFrame();
+        Assert.Equal(0.8f, run.Host.Runtime.Audio.ListenerVolume, 4);
+        Assert.True(run.Prefs.Save());
+
+        var next = new Run(dataFolder);
+        var again = next.Host.Runtime.Service<AudioMixer>();
+        Assert.Equal((0.5f, 0.25f, 0), (again.Effects, again.Interface, next.Display.TargetFrameRate));
+        // a click plays at the interface volume
+        next.Manager.PlayAudio(new AudioClip("click", new float[100]));
+        Assert.Equal(0.25f, next.Host.SoundsPlayed[^1].Volume, 4);
+    }
+
     [Theory]
     [InlineData("""{ "keys": { "Jump": "J", """, Key.J, Key.LeftShift)]
     [InlineData("""{ "keys": { "Jump": "Banana", "Run": "R" } }""", Key.Space, Key.R)]

@@ -26,11 +26,17 @@ namespace Blockhold.Game.Content.Menus;
 /// </summary>
 public static class GameFlowBuilder
 {
-    /// <summary>The instructions object survival shows one after another, each once the player closed the one before.</summary>
+    /// <summary>The instructions object survival shows one after another, each once the player closed the one before (with the first-run keys).</summary>
     public static readonly string[] ObjectSurvivalMessages =
+        Messages(action => SettingsKeyRow.DisplayName(KeyBindings.Defaults.First(d => d.action == action).key), "W A S D");
+
+    /// <summary>The instructions naming the keys the player has bound.</summary>
+    public static string[] ObjectSurvivalMessagesFor(KeyBindings keys) => Messages(keys.Name, keys.MoveKeys());
+
+    private static string[] Messages(Func<string, string> key, string move) =>
     [
         "Keep the red truck in one piece! When night falls the monsters come for it, not for you.",
-        "Drive with W A S D, Space is the handbrake. F gets you out, and back in when you stand by the truck.",
+        $"Drive with {move}, {key(KeyBindings.Handbrake)} is the handbrake. {key(KeyBindings.Drive)} gets you out, and back in when you stand by the truck.",
         "Watch its health at the top. Get out and fight them off with your weapon: if the truck is destroyed, the game is over.",
     ];
 
@@ -116,7 +122,7 @@ public static class GameFlowBuilder
         objectSurvival.objectHealthBar = truckBar.Root;
         objectSurvival.player = marker;
         objectSurvival.vehicle = truck.Vehicle;
-        objectSurvival.messages = (string[])ObjectSurvivalMessages.Clone();
+        objectSurvival.messages = ObjectSurvivalMessagesFor(scene.Runtime.Service<KeyBindings>());
 
         var parking = flow.AddComponent<VehicleParking>();
         parking.player = player.Transform;

@@ -6,6 +6,7 @@ using Blockhold.Engine.Vehicles;
 using Blockhold.Game.AI;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Players;
+using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Content.Vehicles;
 
@@ -85,6 +86,7 @@ public static class VehicleBuilder
         point.Transform.LocalPosition = getOut;
 
         var controller = root.AddComponent<VehicleController>();
+        root.AddComponent<HandbrakeBinding>().vehicle = controller;
         controller.chassis = chassis.Transform;
         controller.size = size;
         controller.center = center;
