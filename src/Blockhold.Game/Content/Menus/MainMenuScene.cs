@@ -83,6 +83,17 @@ public static class MainMenuScene
         for (int i = 0; i < modes.Length; i++) modes[i] = MenuButton(column.Transform, ModeLabels[i], i, HudStyle.Button);
         float row = modes.Length + 0.25f;
         var designer = MenuButton(column.Transform, "Level designer", row++, HudStyle.ButtonQuiet);
+        // the worlds: their button in the column, the chosen world's name beside it
+        var worlds = WorldsPanelBuilder.Build(root);
+        var strip = worlds.Open.Transform.Parent!.SceneObject;
+        var worldsRect = worlds.Open.GetComponent<RectTransform>()!;
+        worldsRect.SetParent(column.Transform, keepWorld: false);
+        worldsRect.Place(new Vector2(0.5f, 1), new Vector2(0, -ColumnTop - row * RowStep), new Vector2(ButtonWidth, ButtonHeight));
+        worlds.Chosen.RectTransform.SetParent(block, keepWorld: false);
+        worlds.Chosen.Alignment = TextAlignment.MiddleLeft;
+        worlds.Chosen.RectTransform.Place(new Vector2(0, 1), new Vector2(ButtonWidth + 70, -(256 + ColumnTop + row++ * RowStep)), new Vector2(480, ButtonHeight));
+        worlds.Chosen.OutlineColor = HudStyle.Outline;
+        strip.SetActive(false);
         var settingsButton = MenuButton(column.Transform, "Settings", row, HudStyle.ButtonQuiet, half: -1);
         var controlsButton = MenuButton(column.Transform, "Controls", row++, HudStyle.ButtonQuiet, half: 1);
         var quit = MenuButton(column.Transform, "Quit", row++, HudStyle.ButtonQuiet);
@@ -98,7 +109,6 @@ public static class MainMenuScene
         layout.Place(new Vector2(0, 1), new Vector2(100, -40), new Vector2(1100, 256 + columnHeight + 16 + 44));
 
         var loading = MenuPanels.LoadingPanel(root);
-        WorldsPanelBuilder.Build(root);
         var settingsPanel = SettingsPanelBuilder.Build(root).Panel;
         ControlsPanelBuilder.Build(root);
 

@@ -75,7 +75,8 @@ public static class WorldsPanelBuilder
         menu.detail = Text(root, "Detail", "", 26, HudStyle.TextDim, TextAlignment.MiddleLeft);
         menu.detail.RectTransform.Place(new Vector2(0, 1), new Vector2(ListX, -(listBottom + 14)), new Vector2(ListWidth - 340, 44));
         menu.status = Text(root, "Status", "", 28, HudStyle.Text, TextAlignment.MiddleLeft);
-        menu.status.RectTransform.Place(new Vector2(0, 1), new Vector2(ListX, -(listBottom + 70)), new Vector2(PanelSize.X - 2 * ListX, 44));
+        // beside the Close button, not under it
+        menu.status.RectTransform.Place(new Vector2(0, 1), new Vector2(ListX, -(listBottom + 70)), new Vector2(ListWidth, 44));
 
         var make = Side(root, "New", "New", 0, HudStyle.Button);
         var rename = Side(root, "Rename", "Rename", 1, HudStyle.ButtonQuiet);
