@@ -154,8 +154,9 @@ internal static class Launcher
         }
         // every way out ends here: the close button, Quit, the end of --seconds, a signal, even a failed frame
         SaveWorld(runtime);
-        // the last change of a setting may still wait for its write
+        // the last change of a setting may still wait for its write, and saves may still be on their way
         runtime.Service<Preferences>().Save();
+        runtime.Service<FileWriter>().FinishAtQuit(FileWriter.QuitWait);
         demo?.Dispose();
 
         if (options.Report is { } reportPath)

@@ -24,6 +24,9 @@ public enum FrameSlot
     /// <summary>The downloader: finished downloads hand over their results.</summary>
     Downloads,
 
+    /// <summary>The file writer: finished writes hand over their outcomes.</summary>
+    FileWrites,
+
     // ---- after late frame steps ----
 
     /// <summary>Tweens advance, so widgets stand where they will be drawn.</summary>
@@ -43,5 +46,5 @@ public static class FrameSlots
 {
     /// <summary>The phase a slot belongs to.</summary>
     public static FramePhase PhaseOf(FrameSlot slot) =>
-        slot <= FrameSlot.Downloads ? FramePhase.BeforeFrameSteps : FramePhase.AfterLateFrameSteps;
+        slot <= FrameSlot.FileWrites ? FramePhase.BeforeFrameSteps : FramePhase.AfterLateFrameSteps;
 }

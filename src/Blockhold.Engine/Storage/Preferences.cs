@@ -154,29 +154,31 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
     }
 
     /// <summary>
-    /// Writes every value to the file now, whole or not at all. False when the write failed: the values stay
-    /// in memory and the old file stays as it was.
+    /// Writes every value to the file now, whole or not at all, and waits for it (the runtime's store waits for
+    /// its file writer, after any write still on its way, at most <see cref="FileWriter.QuitWait"/>). False when
+    /// the write failed: the values stay in memory and the old file stays as it was.
     /// </summary>
     public bool Save()
     {
         EnsureLoaded();
-        lastWriteAttempt = runtime?.Clock.RealTime ?? 0;
-        string file = FilePath;
-        try
+        if (runtime is null)
         {
-            AtomicFile.WriteAllBytes(file, Serialise());
+            Exception? failure = null;
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, Serialise());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e;
+            }
+            Written(failure);
+            return failure is null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // one line per run of failures, not one per retry
-            if (!writeFailing) log?.Error($"Preferences could not be written to {file} ({e.Message}); they are kept in memory");
-            writeFailing = true;
-            return false;
-        }
-        if (writeFailing) log?.Line($"Preferences written to {file} again");
-        writeFailing = false;
-        IsDirty = false;
-        return true;
+        bool ok = false;
+        WriteInBackground(e => ok = e is null);
+        runtime.Service<FileWriter>().WaitForPending(FileWriter.QuitWait);
+        return ok;
     }
 
     public void RunFrame(FramePhase phase)
@@ -184,7 +186,35 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
         if (!IsDirty || runtime is null) return;
         double wait = writeFailing ? RetryInterval : WriteInterval;
         if (runtime.Clock.RealTime - lastWriteAttempt < wait) return;
-        Save();
+        WriteInBackground(null);
+    }
+
+    // the frame goes on while the file writer writes; a failure marks the values unwritten again
+    private void WriteInBackground(Action<Exception?>? then)
+    {
+        lastWriteAttempt = runtime!.Clock.RealTime;
+        IsDirty = false;
+        runtime.Service<FileWriter>().Write(FilePath, Serialise(), e =>
+        {
+            Written(e);
+            then?.Invoke(e);
+        });
+    }
+
+    private void Written(Exception? failure)
+    {
+        string file = FilePath;
+        if (failure is not null)
+        {
+            // one line per run of failures, not one per retry
+            if (!writeFailing) log?.Error($"Preferences could not be written to {file} ({failure.Message}); they are kept in memory");
+            writeFailing = true;
+            IsDirty = true;
+            return;
+        }
+        if (writeFailing) log?.Line($"Preferences written to {file} again");
+        writeFailing = false;
+        if (runtime is null) IsDirty = false;
     }
 
     private bool Set(string key, Entry entry)

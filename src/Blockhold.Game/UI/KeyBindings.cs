@@ -304,6 +304,15 @@ public sealed class KeyBindings : IRuntimeService
     private void Save()
     {
         string file = FilePath;
+        if (runtime is not null)
+        {
+            // on the file writer, so a slow disk does not hold the frame the key was pressed in
+            runtime.Service<FileWriter>().Write(file, Serialise(), e =>
+            {
+                if (e is not null) log?.Error($"Key bindings could not be written to {file} ({e.Message}); they hold until the game closes");
+            });
+            return;
+        }
         try
         {
             AtomicFile.WriteAllBytes(file, Serialise());

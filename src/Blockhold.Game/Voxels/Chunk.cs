@@ -169,12 +169,13 @@ public sealed class Chunk : IVoxelShape
         return true;
     }
 
-    /// <summary>Writes the kinds of the cells to the chunk's file under the data folder; a failure reaches the caller.</summary>
+    /// <summary>Writes the kinds of the cells to the chunk's file under the data folder, on the file writer.</summary>
     public void Save()
     {
         string path = BuildChunkFileName(chunk.Transform.Position, true);
         var record = new BlockData(kinds, size);
-        ChunkFiles.Of(chunk.Runtime).Save(path, record);
+        // a write that fails later marks the chunk changed again, so the next tick tries again
+        ChunkFiles.Of(chunk.Runtime).Save(path, record, () => changed = true);
         bd = record;
     }
 

@@ -8,7 +8,7 @@ namespace Blockhold.Game.Voxels;
 /// Where chunk files are read and written for one runtime. A chunk's file is looked for first among the
 /// player's saved chunks (the data folder's Resources/), then among the shipped ones; a file that is not
 /// a sound record is refused with one log line and the next source is tried. Saves go to the data folder
-/// only, whole or not at all.
+/// only, whole or not at all, through the runtime's file writer, so a slow disk never holds a frame.
 /// </summary>
 public sealed class ChunkFiles : IRuntimeService
 {
@@ -66,17 +66,19 @@ public sealed class ChunkFiles : IRuntimeService
         }
     }
 
-    /// <summary>Whether a file by that name may exist in either folder (no file is read).</summary>
+    /// <summary>Whether a file by that name may exist in either folder, or is on its way there (no file is read).</summary>
     public bool MayHave(string name)
     {
         EnsureStores();
-        return saved!.TryGetPath(name, out _) || shipped!.TryGetPath(name, out _);
+        return saved!.TryGetPath(name, out _) || shipped!.TryGetPath(name, out _) || Writer.TryGetPending(SavePath(name), out _);
     }
 
     /// <summary>The chunk's stored content, or nothing when neither folder holds a sound file for it.</summary>
     public BlockData? Load(string name, int cs)
     {
         EnsureStores();
+        // a save still on its way to the disk is newer than any file there
+        if (Writer.TryGetPending(SavePath(name), out byte[] pending) && BlockData.TryRead(pending, cs, out var onItsWay, out _)) return Loaded(onItsWay!);
         if (saved!.TryGetPath(name, out string path))
         {
             var data = Read(path, cs, keepAside: true);
@@ -88,10 +90,28 @@ public sealed class ChunkFiles : IRuntimeService
         return null;
     }
 
-    /// <summary>Writes a chunk file whole or not at all; failures reach the caller.</summary>
-    public void Save(string path, BlockData data)
+    /// <summary>
+    /// Hands a chunk file to the file writer, to be written whole or not at all while the frames go on. How it
+    /// went is counted when the writer hands it back; <paramref name="failed"/> then runs if it failed.
+    /// </summary>
+    public void Save(string path, BlockData data, Action? failed = null)
     {
-        AtomicFile.WriteAllBytes(path, data.ToBytes());
+        Writer.Write(path, data.ToBytes(), e =>
+        {
+            if (e is null)
+            {
+                Saved(path);
+                return;
+            }
+            SaveFailed(path, e);
+            failed?.Invoke();
+        });
+    }
+
+    private FileWriter Writer => runtime.Service<FileWriter>();
+
+    private void Saved(string path)
+    {
         Saves++;
         runtime.Service<RunReport>().Add("chunkSaves");
         if (failing)

@@ -216,14 +216,16 @@ public sealed class PreferencesTests : IDisposable
 
         prefs.SetInt("GraphicsKey", 2);
         host.StepFrame();
-        Assert.True(File.Exists(FilePath), "a change reaches the file at the end of the frame");
-        Assert.False(prefs.IsDirty);
+        Assert.False(prefs.IsDirty, "a change goes to the file writer at the end of the frame");
+        Assert.True(host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10)));
+        Assert.True(File.Exists(FilePath), "and reaches the file");
 
         prefs.SetInt("GraphicsKey", 0);
         host.StepFrame();
         Assert.True(prefs.IsDirty, "a second change within the write interval waits");
         host.RunFor(Preferences.WriteInterval);
         Assert.False(prefs.IsDirty, "and is written once the interval has passed");
+        host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         Assert.Equal(0, new Preferences(FilePath, log).GetInt("GraphicsKey"));
 
         prefs.SetInt("GraphicsKey", 99);

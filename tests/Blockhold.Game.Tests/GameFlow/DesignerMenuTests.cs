@@ -1,3 +1,4 @@
+using Blockhold.Engine.Storage;
 using System.Numerics;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Players;
@@ -59,6 +60,7 @@ public sealed class DesignerMenuTests
         s.Host.RunFor(0.5);
 
         Assert.Equal(0, s.Host.Runtime.Scenes.ActiveScene.Index);
+        s.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         Assert.True(files.Saves > saves, "the changed chunk wrote its file on the way out");
         var stored = files.Load(chunk.FileName(withPath: false), World.chunkSize);
         Assert.Equal(BlockType.AIR, stored?.matrix?[5, 0, 5]);

@@ -1,3 +1,4 @@
+using Blockhold.Engine.Storage;
 using System.Numerics;
 using Blockhold.Game.Voxels;
 
@@ -49,6 +50,7 @@ public class PlayerLoopTests
             Assert.False(World.instance!.GetWorldBlock(cell)!.isSolid, "the block looked at is struck away");
             Assert.Contains(s.Host.SoundsPlayed, p => p.Clip == "Strike" && p.Volume == 0.5f);
             s.Host.RunFor(3.5);
+            s.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
             Assert.True(File.Exists(Path.Combine(data, "Resources", $"Chunk_{chunkName}_10_1.bytes")), "the changed chunk is written at the next save tick");
         }
         using (var again = new PlayerScene(data))

@@ -250,6 +250,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(Key.Space, run.Keys.Get(KeyBindings.Jump));
         Assert.Equal("Space", rows[KeyBindings.Jump].keyText!.Text);
 
+        // as at quit: the bindings' last write lands before the next run reads them
+        run.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         var next = new Run(dataFolder);
 
         Assert.Equal((Key.S, Key.I), (next.Keys.Get(KeyBindings.Forward), next.Keys.Get(KeyBindings.Back)));

@@ -61,6 +61,7 @@ public class ChunkFilesTests
             c.chunkData[2, 2, 2].SetType(BlockType.GREEN);
             c.Save();
             saved = (byte[])c.kinds.Clone();
+            first.Flush();
             Assert.Single(Directory.GetFiles(first.SavedDir));
         }
         using var second = new WorldScene(dataDir: data);
@@ -183,13 +184,19 @@ public class ChunkFilesTests
             var c = w.Chunk("0_0_0");
             c.chunkData[5, 5, 5].BuildBlock(BlockType.BOX);
             c.changed = true;
-            w.Host.RunFor(10);
+            // headless frames outrun the disk: let each tick's write come back before the next tick
+            for (int tick = 0; tick < 4; tick++)
+            {
+                w.Host.RunFor(3);
+                w.Flush();
+            }
             Assert.True(c.changed, "a failed save leaves the chunk marked changed");
-            Assert.True(w.Files.SaveFailures >= 3, "every tick tries again");
+            Assert.True(w.Files.SaveFailures >= 3, $"every tick tries again, {w.Files.SaveFailures} failures");
             Assert.Single(w.Host.LogLines, l => l.Contains("Could not save"));
 
             File.Delete(blocker);
             w.Host.RunFor(3.1);
+            w.Flush();
             Assert.False(c.changed);
             Assert.Equal(1, w.Files.Saves);
             var onDisk = File.ReadAllBytes(c.FileName(withPath: true));
@@ -212,6 +219,7 @@ public class ChunkFilesTests
         var c = w.Chunk("0_0_0");
         c.changed = true;
         w.Host.StepFrames(180);
+        w.Flush();
         Assert.Equal(0, w.Files.Saves);
         Assert.Equal(0.4f, c.chunk.Transform.LocalScale.Y);
 
@@ -220,12 +228,56 @@ public class ChunkFilesTests
         c.changed = true;
         c.changed = true;
         w.Host.RunFor(0.9);
+        w.Flush();
         Assert.Equal(0, w.Files.Saves);
         w.Host.RunFor(0.2);
+        w.Flush();
         Assert.Equal(1, w.Files.Saves);
         Assert.Equal(1f, c.chunk.Transform.LocalScale.Y);
         w.Host.RunFor(6);
+        w.Flush();
         Assert.Equal(1, w.Files.Saves);
         Assert.Single(Directory.GetFiles(w.SavedDir));
+    }
+
+    /// <summary>A disk that holds every write until released, then writes it for real.</summary>
+    private sealed class HeldDisk : IFileStore
+    {
+        public readonly ManualResetEventSlim Released = new();
+        public readonly SemaphoreSlim Entered = new(0);
+
+        public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+        {
+            Entered.Release();
+            Released.Wait(TimeSpan.FromSeconds(30));
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void A_save_on_a_stalled_disk_leaves_the_frames_going_and_what_is_read_meanwhile_is_the_save()
+    {
+        using var w = new WorldScene().Built();
+        var disk = new HeldDisk();
+        w.Runtime.Service<FileWriter>().Store = disk;
+        var c = w.Chunk("0_0_0");
+        c.chunkData[5, 5, 5].BuildBlock(BlockType.BOX);
+        c.changed = true;
+        long frame = w.Runtime.Clock.FrameCount;
+        w.Host.RunFor(3.1);
+
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(10)), "the save is on the disk's worker");
+        Assert.True(w.Runtime.Clock.FrameCount - frame > 150, "the frames went on while the disk held the save");
+        Assert.False(c.changed);
+        Assert.Equal(0, w.Files.Saves);
+        Assert.False(File.Exists(c.FileName(withPath: true)));
+        Assert.True(w.Files.MayHave(c.FileName(withPath: false)), "a chunk built now finds the save on its way");
+        Assert.Equal(BlockType.BOX, w.Files.Load(c.FileName(withPath: false), 10)!.matrix![5, 5, 5]);
+
+        disk.Released.Set();
+        w.Flush();
+        Assert.Equal(1, w.Files.Saves);
+        Assert.True(BlockData.TryRead(File.ReadAllBytes(c.FileName(withPath: true)), 10, out var data, out _));
+        Assert.Equal(BlockType.BOX, data!.matrix![5, 5, 5]);
     }
 }

@@ -79,8 +79,16 @@ internal sealed class WorldScene : IDisposable
 
     public Chunk Chunk(string name) => World.chunks![name];
 
+    /// <summary>Waits for the saves on their way to the disk and hands back how they went.</summary>
+    public WorldScene Flush()
+    {
+        Assert.True(Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10)), "the saves should land");
+        return this;
+    }
+
     public void Dispose()
     {
+        Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         World.radius = savedRadius;
         World.columnHeight = savedHeight;
         World.chunkSize = savedSize;
