@@ -13,7 +13,7 @@ namespace Blockhold.Bench.AI;
 
 /// <summary>
 /// The worst of a survival night: 40 enemies, runners and brutes in turn, all after the player on a flat floor.
-/// The nearest stand and hit, the rest walk into the crowd, climb over one another and keep pushing. A frame
+/// The nearest stand and hit, the rest walk into the crowd and keep pushing (they climb blocks, not one another). A frame
 /// here is every enemy's walk through its capsule motor, its animation, its state tick every third frame and
 /// its obstacle ray, plus the physics of the crowd. Measured once the crowd has formed (ten seconds in).
 /// </summary>

@@ -21,7 +21,7 @@ public static class BlockyHumanoid
         var skin = Lit(shape.Skin);
         var shirt = Lit(shape.Shirt);
         var trousers = Lit(shape.Trousers);
-        var eyes = Lit(shape.Eyes);
+        var eyes = shape.GlowingEyes ? Unlit(shape.Eyes) : Lit(shape.Eyes);
 
         float hip = shape.LegLength;
         float shoulder = hip + shape.TorsoHeight;
@@ -59,12 +59,22 @@ public static class BlockyHumanoid
         animator.leftLeg = leftLeg.Transform;
         animator.rightLeg = rightLeg.Transform;
         animator.bodyDepth = shape.TorsoDepth;
+        // lying down, the thickest part is what must go under the ground
+        animator.sinkDepth = shape.Depth + 0.3f;
         return animator;
     }
 
     private static Material Lit(Color color)
     {
         var m = new Material("Lit");
+        m.SetColor("_Color", color);
+        return m;
+    }
+
+    // unlit, and so not darkened by the night's ambient light; it lights nothing around it either
+    private static Material Unlit(Color color)
+    {
+        var m = new Material("Unlit");
         m.SetColor("_Color", color);
         return m;
     }

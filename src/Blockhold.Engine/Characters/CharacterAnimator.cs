@@ -51,6 +51,15 @@ public sealed class CharacterAnimator : Component
     /// <summary>How deep the model is front to back, so the fallen body rests on the ground rather than in it.</summary>
     public float bodyDepth = 0.3f;
 
+    /// <summary>Seconds the fallen body lies still before it starts to sink into the ground.</summary>
+    public float sinkDelay = 2.6f;
+
+    /// <summary>Seconds the sinking takes.</summary>
+    public float sinkDuration = 1.5f;
+
+    /// <summary>How far the fallen body sinks: enough to go under the ground it lies on.</summary>
+    public float sinkDepth = 0.6f;
+
     // parameters live in arrays, which a template copy duplicates, so copies never share them
     private string[] names = new string[8];
     private float[] values = new float[8];
@@ -62,6 +71,9 @@ public sealed class CharacterAnimator : Component
     private float idleTime;
     private float attackTime = -1;
     private float deathTime = -1;
+
+    /// <summary>Seconds since the "Death" trigger was taken, or below 0 while alive.</summary>
+    public float SecondsDead => deathTime;
 
     /// <summary>True from the frame the "Death" trigger was taken: the fall plays and nothing else does.</summary>
     public bool IsDead => deathTime >= 0;
@@ -242,10 +254,12 @@ public sealed class CharacterAnimator : Component
         deathTime += dt;
         float t = deathDuration > 0 ? MathF.Min(1f, deathTime / deathDuration) : 1f;
         float p = t * t; // a topple speeds up as it goes
+        // after a moment on the ground the body sinks out of sight, before the character is taken away
+        float sink = sinkDuration > 0 ? Smooth((deathTime - deathDuration - sinkDelay) / sinkDuration) : (deathTime >= deathDuration + sinkDelay ? 1f : 0f);
         if (body is not null)
         {
             body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -90f * p * Rad);
-            body.LocalPosition = new Vector3(0, bodyDepth * 0.5f * p, 0);
+            body.LocalPosition = new Vector3(0, bodyDepth * 0.5f * p - sinkDepth * sink, 0);
         }
         // limbs go slack as the body hits the ground
         SetPitch(leftLeg, 0);

@@ -32,6 +32,9 @@ public sealed class CharacterLocomotion : Component
 
     public float maxFallSpeed = 40f;
 
+    /// <summary>How quickly a push dies away, per second: the higher, the shorter the shove.</summary>
+    public float pushDamping = 10f;
+
     // a small push down keeps a grounded motor in touch with the floor on the way down a slope
     private const float GroundStick = 1f;
 
@@ -45,6 +48,7 @@ public sealed class CharacterLocomotion : Component
     private float verticalSpeed;
     private Vector3 settledAt;
     private bool settled;
+    private Vector3 push;
 
     /// <summary>Share of full speed of the current walk, 0 to 1 (halved while crouching).</summary>
     public float ForwardAmount { get; private set; }
@@ -96,6 +100,20 @@ public sealed class CharacterLocomotion : Component
         PushParameters();
     }
 
+    /// <summary>
+    /// Shoves the character along <paramref name="velocity"/> (level, units per second), on top of its walk and
+    /// through its motor, so a shove never takes it into a wall; the shove dies away within a fraction of a second.
+    /// </summary>
+    public void Push(Vector3 velocity)
+    {
+        var level = new Vector3(velocity.X, 0, velocity.Z);
+        if (!float.IsFinite(level.X) || !float.IsFinite(level.Z)) return;
+        push += level;
+    }
+
+    /// <summary>The shove still under way, units per second.</summary>
+    public Vector3 PushVelocity => push;
+
     /// <summary>Brings the walk to rest: no more walking or turning, and the walk animation winds down.</summary>
     public void StopCharacter()
     {
@@ -124,7 +142,12 @@ public sealed class CharacterLocomotion : Component
         if (grounded && verticalSpeed <= 0) verticalSpeed = -GroundStick;
         else verticalSpeed = MathF.Max(verticalSpeed - gravity * dt, -maxFallSpeed);
 
-        var motion = new Vector3(walk.X * dt, verticalSpeed * dt, walk.Z * dt);
+        var motion = new Vector3((walk.X + push.X) * dt, verticalSpeed * dt, (walk.Z + push.Z) * dt);
+        if (push != Vector3.Zero)
+        {
+            push *= MathF.Exp(-pushDamping * dt);
+            if (push.LengthSquared() < 1e-4f) push = Vector3.Zero;
+        }
         if (physicsMotor is not null || motor is not null)
         {
             if (physicsMotor is not null) physicsMotor.Move(motion);

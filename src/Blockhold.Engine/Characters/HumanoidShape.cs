@@ -19,9 +19,15 @@ public sealed record HumanoidShape
     public Color Trousers { get; init; } = new(0.25f, 0.25f, 0.45f);
     public Color Eyes { get; init; } = new(0.1f, 0.1f, 0.1f);
 
+    /// <summary>Eyes that shine in their own colour whatever the light, so the figure reads in the dark.</summary>
+    public bool GlowingEyes { get; init; }
+
     /// <summary>From the soles to the top of the head.</summary>
     public float Height => LegLength + TorsoHeight + HeadSize;
 
     /// <summary>Widest extent across, arms included.</summary>
     public float Width => TorsoWidth + 2 * ArmWidth;
+
+    /// <summary>Deepest extent front to back: the head, the torso or a limb, whichever is thickest.</summary>
+    public float Depth => MathF.Max(MathF.Max(TorsoDepth, HeadSize), MathF.Max(ArmWidth, LegWidth));
 }

@@ -120,7 +120,9 @@ public sealed class CraftAICharacterControl : Component
 
     /// <summary>
     /// True when a collider on the default ray cast layers lies within <paramref name="length"/> along the ray.
-    /// The character's own capsule does not count: a ray from the feet starts on its surface and may graze it.
+    /// The character's own colliders do not count (a ray from the feet starts on its capsule and may graze it),
+    /// nor do other characters: a block is something to climb, the player or another enemy is not, or an
+    /// enemy would end up standing on the player's head.
     /// </summary>
     internal bool ObstacleAhead(Vector3 origin, Vector3 direction, float length)
     {
@@ -128,7 +130,7 @@ public sealed class CraftAICharacterControl : Component
         for (int attempt = 0; attempt < 3; attempt++)
         {
             if (!physics.Raycast(origin, direction, length, out var hit)) return false;
-            if (hit.Collider.SceneObject != SceneObject) return true;
+            if (hit.Collider.SceneObject != SceneObject && hit.Collider.AttachedMotor is null) return true;
             float skip = hit.Distance + 1e-3f;
             origin += Vector3.Normalize(direction) * skip;
             length -= skip;

@@ -90,13 +90,20 @@ public sealed class PlayerWeapons : Component, IWeaponHand
         var target = struck.GetComponent<IDamageable>();
         if (target is null) return;
         target.TakeDamage(StrikeDamage);
+        // the enemy shows the hit: a flash and a shove along the blow
+        struck.GetComponent<HitReaction>()?.Struck(Transform.Forward);
         AudioManager.instance?.PlayClip(enemyHitClip, 0.9f);
     }
 
-    /// <summary>The strike's ray: from this object along its forward, <see cref="StrikeReach"/> units, against <see cref="layerMask"/>.</summary>
+    /// <summary>
+    /// The strike's ray: from this object along its forward, <see cref="StrikeReach"/> units, against
+    /// <see cref="layerMask"/>. The player's scene puts this component on the view camera's object, so the ray
+    /// starts at the eye and runs through the crosshair. It meets trigger boxes too: an enemy's hit box, which
+    /// covers its whole body, is one.
+    /// </summary>
     private bool CastStrike(out SceneObject? struck)
     {
-        bool hit = Runtime.Service<PhysicsWorld>().Raycast(Transform.Position, Transform.Forward, StrikeReach, out var found, layerMask);
+        bool hit = Runtime.Service<PhysicsWorld>().Raycast(Transform.Position, Transform.Forward, StrikeReach, out var found, layerMask, TriggerQuery.Collide);
         struck = hit ? found.SceneObject : null;
         return hit;
     }

@@ -138,10 +138,11 @@ public class StateMachineTests
     }
 
     [Theory]
-    [InlineData(true, false, 0f, 4)]   // a block 0.9 high: four lifts of 0.25, then the ray passes over it
-    [InlineData(true, true, 0f, 4)]    // the same with the capsule motor, whose own shape is no obstacle
-    [InlineData(false, true, 37.3f, 0)] // nothing in front: no lift, whatever the height
-    public void A_chasing_enemy_climbs_a_block_in_front_a_quarter_unit_per_tick(bool block, bool physicsMotor, float height, int lifts)
+    [InlineData("block", false, 0f, 4)]   // a block 0.9 high: four lifts of 0.25, then the ray passes over it
+    [InlineData("block", true, 0f, 4)]    // the same with the capsule motor, whose own shape is no obstacle
+    [InlineData("nothing", true, 37.3f, 0)] // nothing in front: no lift, whatever the height
+    [InlineData("character", true, 0f, 0)] // another character is no block to climb: no standing on heads
+    public void A_chasing_enemy_climbs_a_block_in_front_a_quarter_unit_per_tick(string ahead, bool physicsMotor, float height, int lifts)
     {
         var f = new EnemyFixture(build: () =>
         {
@@ -150,7 +151,13 @@ public class StateMachineTests
             var floor = new SceneObject("Floor");
             floor.Transform.Position = new Vector3(0, height - 0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-            if (block)
+            if (ahead == "character")
+            {
+                var other = new SceneObject("Other");
+                other.Transform.Position = new Vector3(0.75f, height - 0.3f, 0); // its capsule across the ray
+                other.AddComponent<CharacterMotor>().Radius = 0.3f;
+            }
+            if (ahead == "block")
             {
                 var wall = new SceneObject("Block");
                 wall.Transform.Position = new Vector3(1, height, 0);

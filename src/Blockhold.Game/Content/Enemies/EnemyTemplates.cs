@@ -12,7 +12,8 @@ namespace Blockhold.Game.Content.Enemies;
 /// <summary>
 /// The night's two enemies. The runner is small, green and quick, and bites often but lightly; the brute is
 /// tall, broad and slow, and hits hard. Both stand on layer 9 (what the player's strikes reach) with a capsule
-/// motor, the walk, the blocky body and its animation, the attack, the controller and health.
+/// motor, a hit box over the whole body, the walk, the blocky body (eyes that shine in the dark) and its
+/// animation, the attack, the controller, health and the show of a hit.
 /// </summary>
 public static class EnemyTemplates
 {
@@ -35,7 +36,8 @@ public static class EnemyTemplates
             Skin = new Color(0.47f, 0.71f, 0.34f),
             Shirt = new Color(0.15f, 0.4f, 0.42f),
             Trousers = new Color(0.33f, 0.24f, 0.15f),
-            Eyes = new Color(0.95f, 0.18f, 0.1f),
+            Eyes = new Color(1f, 0.25f, 0.12f),
+            GlowingEyes = true,
         },
         MoveSpeed = 4.6f,
         TurnSpeed = 720f,
@@ -63,7 +65,8 @@ public static class EnemyTemplates
             Skin = new Color(0.5f, 0.44f, 0.58f),
             Shirt = new Color(0.46f, 0.1f, 0.12f),
             Trousers = new Color(0.16f, 0.16f, 0.2f),
-            Eyes = new Color(0.98f, 0.86f, 0.2f),
+            Eyes = new Color(1f, 0.9f, 0.25f),
+            GlowingEyes = true,
         },
         MoveSpeed = 2.2f,
         TurnSpeed = 300f,
@@ -93,6 +96,13 @@ public static class EnemyTemplates
         motor.Height = MathF.Max(height, kind.CapsuleRadius * 2);
         motor.Center = new Vector3(0, motor.Height * 0.5f, 0);
 
+        // the capsule walks; this box is what a strike aimed anywhere at the standing body meets, arms and
+        // head corners included. A trigger, so nothing bumps into it: only the strike's ray looks for it.
+        var hitBox = root.AddComponent<BoxCollider>();
+        hitBox.IsTrigger = true;
+        hitBox.Size = new Vector3(kind.Shape.Width, height, kind.Shape.Depth);
+        hitBox.Center = new Vector3(0, height * 0.5f, 0);
+
         var walk = root.AddComponent<CharacterLocomotion>();
         walk.moveSpeed = kind.MoveSpeed;
         walk.turnSpeed = kind.TurnSpeed;
@@ -112,5 +122,6 @@ public static class EnemyTemplates
         control.damagePerHit = kind.DamagePerHit;
 
         root.AddComponent<EnemyHealth>().maxHealth = kind.MaxHealth;
+        root.AddComponent<HitReaction>().hitBox = hitBox;
     }
 }
