@@ -50,6 +50,7 @@ public sealed class AIAttack : Component
         hitWait.From(Time.Time, 0);
         while (true)
         {
+            if (target is IBlowAware aware) aware.BlowFrom(Transform.Position);
             target?.TakeDamage(damagePerHit);
             yield return hitWait.Next(period);
         }

@@ -75,6 +75,7 @@ public static class GameScene
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
 
             HudBuilder.Crosshair(hud.Canvas.Transform);
+            HurtFlash.Build(hud.Canvas.Transform, parts.Health, parts.Head.Transform);
             var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
             clock.timeUntilChangeText = HudBuilder.Countdown(hud.Canvas.Transform);
             enemiesClock = clock;

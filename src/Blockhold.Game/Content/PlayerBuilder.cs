@@ -70,6 +70,10 @@ public static class PlayerBuilder
         var outline = new SceneObject("BlockOutline", scene);
         outline.AddComponent<MeshComponent>().Mesh = BlockHighlight.BuildOutlineMesh();
         outline.AddComponent<MeshRenderer>().Material = new Material("Unlit") { Color = new Color(0.05f, 0.05f, 0.06f) };
+        // unlit, so the night does not darken it: the light band reads on dark blocks, the dark one on pale
+        var lightBand = new SceneObject("BlockOutlineLight", outline.Transform);
+        lightBand.AddComponent<MeshComponent>().Mesh = BlockHighlight.BuildOutlineMesh(BlockHighlight.DarkBand, BlockHighlight.DarkBand + BlockHighlight.LightBand, "BlockOutlineLight");
+        lightBand.AddComponent<MeshRenderer>().Material = new Material("Unlit") { Color = new Color(0.96f, 0.96f, 0.9f) };
         outline.SetActive(false);
         var highlight = player.AddComponent<BlockHighlight>();
         highlight.cam = head;

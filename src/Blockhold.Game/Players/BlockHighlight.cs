@@ -8,8 +8,8 @@ using Blockhold.Game.Voxels;
 namespace Blockhold.Game.Players;
 
 /// <summary>
-/// A thin dark outline on the block in reach, so the player sees what a click will strike. It follows the
-/// same ray as the block interaction.
+/// An outline on the block in reach, so the player sees what a click will strike: a dark band on the
+/// edges with a light one inside it (the object's child). It follows the same ray as the block interaction.
 /// </summary>
 public sealed class BlockHighlight : Component
 {
@@ -39,35 +39,54 @@ public sealed class BlockHighlight : Component
         if (outline.ActiveSelf != show) outline.SetActive(show);
     }
 
-    /// <summary>The twelve edges of a unit cube as thin boxes, centred on the origin.</summary>
-    public static Mesh BuildOutlineMesh(float thickness = 0.014f)
+    /// <summary>Width of the dark band along each edge of the outline, in block units.</summary>
+    public const float DarkBand = 0.022f;
+
+    /// <summary>Width of the light band just inside the dark one.</summary>
+    public const float LightBand = 0.02f;
+
+    /// <summary>
+    /// A frame along the edges of every face of a unit cube centred on the origin, lying just off the faces:
+    /// a band from <paramref name="from"/> to <paramref name="to"/> in from each edge. The outline is two of
+    /// these side by side, a dark band at the edge and a light one inside it, so it reads on dark blocks at
+    /// night as well as on pale sand by day; being flat on the faces, the two never fight for the same pixels.
+    /// </summary>
+    public static Mesh BuildOutlineMesh(float from = 0f, float to = DarkBand, string name = "BlockOutline")
     {
-        const float h = 0.5f + 0.004f;
-        var edges = new List<(Mesh, Matrix4x4)>(12);
+        const float face = 0.5f + 0.005f;
+        const float flat = 0.001f;
+        var bands = new List<(Mesh, Matrix4x4)>(24);
         for (int axis = 0; axis < 3; axis++)
         {
-            for (int a = -1; a <= 1; a += 2)
+            for (int side = -1; side <= 1; side += 2)
             {
-                for (int b = -1; b <= 1; b += 2)
+                // the face whose normal is ±axis; u and v are the other two axes
+                int u = (axis + 1) % 3, v = (axis + 2) % 3;
+                for (int edge = 0; edge < 4; edge++)
                 {
-                    var c = axis switch
-                    {
-                        0 => new Vector3(0, a * h, b * h),
-                        1 => new Vector3(a * h, 0, b * h),
-                        _ => new Vector3(a * h, b * h, 0),
-                    };
-                    var half = axis switch
-                    {
-                        0 => new Vector3(2 * h + thickness, thickness, thickness),
-                        1 => new Vector3(thickness, 2 * h + thickness, thickness),
-                        _ => new Vector3(thickness, thickness, 2 * h + thickness),
-                    } * 0.5f;
-                    edges.Add((BoxMesh.Create(c - half, c + half), Matrix4x4.Identity));
+                    // bands along u at either end of v, then along v at either end of u; the ones along v stop
+                    // short of the corners so two bands of one colour never overlap a band of the other
+                    bool alongU = edge < 2;
+                    float end = edge % 2 == 0 ? -1 : 1;
+                    var lo = new float[3];
+                    var hi = new float[3];
+                    lo[axis] = side * face - flat;
+                    hi[axis] = side * face + flat;
+                    int along = alongU ? u : v, across = alongU ? v : u;
+                    // the outermost band reaches a hair past the cube so the corners close
+                    float outer = from <= 0 ? 0.5f + 0.005f : 0.5f - from;
+                    float reach = alongU ? outer : 0.5f - to;
+                    lo[along] = -reach;
+                    hi[along] = reach;
+                    float near = end * outer, far = end * (0.5f - to);
+                    lo[across] = MathF.Min(near, far);
+                    hi[across] = MathF.Max(near, far);
+                    bands.Add((BoxMesh.Create(new Vector3(lo[0], lo[1], lo[2]), new Vector3(hi[0], hi[1], hi[2])), Matrix4x4.Identity));
                 }
             }
         }
-        var mesh = new Mesh("BlockOutline");
-        mesh.Combine(edges);
+        var mesh = new Mesh(name);
+        mesh.Combine(bands);
         return mesh;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
@@ -12,7 +13,7 @@ namespace Blockhold.Game.Players;
 /// The player's health: enemies wear it down, the HUD's bar and text show it, and when it runs out the game
 /// is over. There is no healing and no way back from death.
 /// </summary>
-public sealed class PlayerHealth : Component, IDamageable
+public sealed class PlayerHealth : Component, IDamageable, IBlowAware
 {
     /// <summary>Runs on every death of the player. It outlives the scene, so subscribers remove themselves when they go.</summary>
     public static Action? playerDied;
@@ -30,6 +31,14 @@ public sealed class PlayerHealth : Component, IDamageable
     private float currentHealth;
     private bool isDead;
     private EventList dieEvent = new();
+    private Vector3 blowSource;
+    private bool blowKnown;
+
+    /// <summary>
+    /// Runs on every damage above 0, after the bar shows it and before a death: the damage and, when the
+    /// attacker said, where the blow came from. The view's hurt flash listens.
+    /// </summary>
+    public event Action<float, Vector3?>? Hurt;
 
     public EventList DieEvent => dieEvent;
 
@@ -51,6 +60,9 @@ public sealed class PlayerHealth : Component, IDamageable
         if (float.IsNaN(damage)) damage = 0;
         currentHealth = Math.Clamp(currentHealth - damage, 0, maxHeath);
         UpdateBar();
+        Vector3? from = blowKnown ? blowSource : null;
+        blowKnown = false;
+        if (damage > 0) Hurt?.Invoke(damage, from);
         if (currentHealth <= 0) Die();
     }
 
@@ -59,6 +71,13 @@ public sealed class PlayerHealth : Component, IDamageable
         playerDied?.Invoke();
         isDead = true;
         dieEvent.Invoke();
+    }
+
+    /// <summary>The next damage comes from something at <paramref name="source"/>.</summary>
+    public void BlowFrom(Vector3 source)
+    {
+        blowSource = source;
+        blowKnown = true;
     }
 
     public void Heal() => throw new NotImplementedException("The player cannot be healed");

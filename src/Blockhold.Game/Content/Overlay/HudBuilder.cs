@@ -129,10 +129,12 @@ public static class HudBuilder
     /// <summary>A small cross at the centre of the view, white on a dark rim so it reads on light and dark blocks.</summary>
     public static SceneObject Crosshair(Transform canvas)
     {
-        var rim = new Color(0.05f, 0.05f, 0.06f, 0.85f);
-        var ink = new Color(0.97f, 0.97f, 0.97f, 0.95f);
-        var cross = UiFactory.CreateRect(canvas, "Crosshair", new Vector2(30, 30));
-        foreach (var (size, color) in new[] { (new Vector2(30, 6), rim), (new Vector2(6, 30), rim), (new Vector2(26, 2), ink), (new Vector2(2, 26), ink) })
+        // white on a dark rim, so it reads on pale blocks by day and dark ones at night; the white stays at
+        // least two pixels wide in a 720-line window
+        var rim = new Color(0.03f, 0.03f, 0.04f, 0.9f);
+        var ink = new Color(1f, 1f, 1f, 1f);
+        var cross = UiFactory.CreateRect(canvas, "Crosshair", new Vector2(38, 38));
+        foreach (var (size, color) in new[] { (new Vector2(38, 10), rim), (new Vector2(10, 38), rim), (new Vector2(32, 4), ink), (new Vector2(4, 32), ink) })
         {
             var bar = UiFactory.CreateImage(cross.Transform, "Bar", color, size: size);
             bar.RaycastTarget = false;
