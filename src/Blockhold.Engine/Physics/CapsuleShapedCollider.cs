@@ -24,7 +24,7 @@ public abstract class CapsuleShapedCollider : Collider
         return Geometry.RayCapsule(origin, direction, c.A, c.B, c.Radius, maxT, out t, out normal);
     }
 
-    internal sealed override void GatherObstacles(Vector3 min, Vector3 max, ObstacleSet into) => into.AddCapsule(WorldCapsule());
+    internal sealed override void GatherObstacles(Vector3 min, Vector3 max, ObstacleSet into) => into.AddCapsule(WorldCapsule(), this is CharacterMotor);
 
     internal sealed override bool GetVolume(out Volume volume)
     {

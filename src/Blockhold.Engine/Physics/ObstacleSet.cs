@@ -26,6 +26,9 @@ internal sealed class ObstacleSet
     {
         public CapsuleShape Shape;
         public Vector3 Min, Max;
+
+        /// <summary>Another walking character: it pushes aside but is never ground to stand on.</summary>
+        public bool Character;
     }
 
     public TriangleItem[] Triangles = new TriangleItem[64];
@@ -78,11 +81,12 @@ internal sealed class ObstacleSet
         b.Aligned = box.AxisX == Vector3.UnitX && box.AxisY == Vector3.UnitY && box.AxisZ == Vector3.UnitZ;
     }
 
-    public void AddCapsule(in CapsuleShape capsule)
+    public void AddCapsule(in CapsuleShape capsule, bool character = false)
     {
         if (CapsuleCount == Capsules.Length) Array.Resize(ref Capsules, Capsules.Length * 2);
         ref var c = ref Capsules[CapsuleCount++];
         c.Shape = capsule;
+        c.Character = character;
         capsule.GetBounds(out c.Min, out c.Max);
     }
 
@@ -129,7 +133,8 @@ internal sealed class ObstacleSet
             if (CapsuleCapsule(c, a, b, radius, out float dist, out var n) && radius - dist > best)
             {
                 best = radius - dist;
-                normal = n;
+                // off another character's head or shoulders sideways, never up onto it
+                normal = c.Character ? Sideways(n, a, c.Shape) : n;
                 found = true;
             }
         }
@@ -171,6 +176,7 @@ internal sealed class ObstacleSet
         {
             ref var c = ref Capsules[i];
             if (!Geometry.Overlaps(c.Min, c.Max, lo, hi)) continue;
+            if (c.Character) continue;
             if (CapsuleCapsule(c, a, b, reach, out float dist, out var n) && dist < best && n.Y >= minNormalY)
             {
                 best = dist;
@@ -179,6 +185,15 @@ internal sealed class ObstacleSet
             }
         }
         return found;
+    }
+
+    // level part of a push out of a character's capsule; straight above its axis, away along x
+    private static Vector3 Sideways(Vector3 n, Vector3 a, in CapsuleShape other)
+    {
+        var level = new Vector3(n.X, 0, n.Z);
+        if (level.LengthSquared() < 1e-4f) level = new Vector3(a.X - other.A.X, 0, a.Z - other.A.Z);
+        if (level.LengthSquared() < 1e-8f) return Vector3.UnitX;
+        return Vector3.Normalize(level);
     }
 
     // Each gives the signed distance from the segment to the obstacle (negative when the segment is inside it)

@@ -48,6 +48,20 @@ public class CharacterMotorTests
     private static BlockWorld Floor(bool voxels, int size = 9) => new BlockWorld(voxels: voxels).Fill(0, 0, 0, size, 0, size);
 
     [Theory]
+    [InlineData(0f)]    // dropped right onto the other's head
+    [InlineData(0.35f)] // onto its shoulder
+    public void A_character_never_stands_on_another_it_slides_off_onto_the_ground(float offset)
+    {
+        var w = Floor(false).Build();
+        var below = Spawn(new Vector3(4.5f, Feet, 4.5f));
+        var above = Spawn(new Vector3(4.5f + offset, Feet + 2.1f, 4.5f));
+        w.Host.StepFrames(120);
+        Assert.Equal(Feet, above.Transform.Position.Y, 2);
+        var apart = new Vector2(above.Transform.Position.X - below.Transform.Position.X, above.Transform.Position.Z - below.Transform.Position.Z);
+        Assert.True(apart.Length() >= 0.6f - 0.01f, $"side by side, capsules apart ({apart.Length():F2})");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Standing_on_ground_is_grounded_every_frame_without_drift(bool voxels)
