@@ -14,6 +14,8 @@ namespace Blockhold.Bench.Voxels;
 /// default world from noise, on one thread and spread over the cores, and the whole first frame with its 846
 /// chunk objects. DrawChunk is one frame of the loading bar: a surface chunk (soil, stone, a cave mouth) meshed
 /// into its reused buffers. Redraw is a block broken by the player: the cell changes and its chunk is meshed again.
+/// The block edit is the whole of a player's edit at a chunk's corner: the cell found by position, its kind
+/// changed, its chunk and the three chunks across its faces meshed again.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldBench
@@ -23,6 +25,7 @@ public class WorldBench
     private HeadlessHost host = null!;
     private Chunk surface = null!;
     private Block cell = null!;
+    private Vector3 cornerAt;
     private string dataDir = null!;
 
     [GlobalSetup]
@@ -42,6 +45,8 @@ public class WorldBench
         surface = WorldComponent.chunks!.Values.Where(c => c.chunk.Transform.Position.Y == 10)
             .OrderByDescending(c => c.Mesh!.VertexCount).Skip(20).First();
         cell = surface.chunkData[5, 5, 5];
+        // a corner cell of the surface chunk, as a position in the world
+        cornerAt = surface.chunk.Transform.Position + new Vector3(9, 9, 9);
     }
 
     private HeadlessHost NewWorld()
@@ -101,5 +106,15 @@ public class WorldBench
     {
         cell.BuildBlock(cell.isSolid ? BlockType.AIR : BlockType.STONE);
         return surface.Mesh!.VertexCount;
+    }
+
+    [Benchmark(Description = "block edit at a chunk corner")]
+    public int BlockEdit()
+    {
+        var b = WorldComponent.instance!.GetWorldBlock(cornerAt)!;
+        b.BuildBlock(b.isSolid ? BlockType.AIR : BlockType.STONE);
+        b.owner.changed = true;
+        b.owner.Grid!.RedrawAround(b);
+        return b.owner.Mesh!.VertexCount;
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Blockhold.Engine.Rendering;
 
 /// <summary>
-/// Triangles with positions, normals and two texture-coordinate sets. The arrays may be longer than the
+/// Triangles with positions, normals, two texture-coordinate sets and a colour per vertex. The arrays may be longer than the
 /// counts, so a mesh can be rebuilt in place without allocating; <see cref="Version"/> grows on each change
 /// and tells the renderer to upload again. At most 65,535 vertices (the GPU side uses 16-bit indices).
 /// Triangles are wound clockwise seen from the side they face; texture coordinates run u to the right and
@@ -13,6 +13,12 @@ public sealed class Mesh
 {
     public const int MaxVertices = 65535;
 
+    /// <summary>The vertex colour that leaves what is drawn as it is.</summary>
+    public const uint White = 0xFFFFFFFFu;
+
+    /// <summary>A vertex colour from its channels, each 0 to 255.</summary>
+    public static uint PackColor(byte r, byte g, byte b, byte a = 255) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+
     public Mesh(string name = "Mesh") => Name = name;
 
     public string Name { get; set; }
@@ -21,6 +27,12 @@ public sealed class Mesh
     public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
     public Vector2[] Uv { get; private set; } = Array.Empty<Vector2>();
     public Vector2[] Uv2 { get; private set; } = Array.Empty<Vector2>();
+
+    /// <summary>
+    /// A colour per vertex that the shader multiplies in, as RGBA bytes with red in the lowest byte (see
+    /// <see cref="PackColor"/>). White wherever nobody wrote one, so a mesh that has no use for it looks as without.
+    /// </summary>
+    public uint[] Colors { get; private set; } = Array.Empty<uint>();
     public ushort[] Indices { get; private set; } = Array.Empty<ushort>();
 
     public int VertexCount { get; private set; }
@@ -43,6 +55,8 @@ public sealed class Mesh
             Normals = new Vector3[vertices];
             Uv = new Vector2[vertices];
             Uv2 = new Vector2[vertices];
+            Colors = new uint[vertices];
+            Array.Fill(Colors, White);
         }
         if (Indices.Length < indices) Indices = new ushort[indices];
     }
@@ -67,6 +81,7 @@ public sealed class Mesh
         uv.CopyTo(Uv, 0);
         if (uv2 is not null) uv2.CopyTo(Uv2, 0);
         else Array.Clear(Uv2, 0, positions.Length);
+        Array.Fill(Colors, White, 0, positions.Length);
         indices.CopyTo(Indices, 0);
         Commit(positions.Length, indices.Length);
     }
@@ -103,6 +118,7 @@ public sealed class Mesh
                 Normals[vo + i] = Vector3.Normalize(Vector3.TransformNormal(m.Normals[i], t));
                 Uv[vo + i] = m.Uv[i];
                 Uv2[vo + i] = m.Uv2[i];
+                Colors[vo + i] = m.Colors[i];
             }
             for (int i = 0; i < m.IndexCount; i++) Indices[io + i] = (ushort)(m.Indices[i] + vo);
             vo += m.VertexCount;

@@ -1,4 +1,5 @@
 using Blockhold.Engine.Rendering;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content;
 
@@ -14,42 +15,51 @@ public static class AtlasPainter
     public const int Tiles = 16;
     public const int Size = TilePixels * Tiles;
 
-    /// <summary>The tiles the blocks use, (column, row) from the lower left.</summary>
-    public static readonly (int c, int r) GrassTop = (2, 6), GrassSide = (3, 15), Dirt = (2, 15), Stone = (0, 14),
-        Bedrock = (5, 13), Wood = (4, 15), Hay = (2, 5), Box = (9, 14), Green = (6, 14), DarkRed = (1, 7),
-        White = (0, 11), Diamond = (2, 12), NoCrack = (11, 0);
+    // how the tiles the block kinds name are painted; a tile not listed here is painted plainly from its kind's colour
+    private static readonly Dictionary<AtlasTile, Func<int, int, Color>> painters = new()
+    {
+        [(2, 15)] = DirtPixel,
+        [(2, 6)] = GrassTopPixel,
+        [(3, 15)] = GrassSidePixel,
+        [(0, 14)] = StonePixel,
+        [(5, 13)] = BedrockPixel,
+        [(4, 15)] = PlankPixel,
+        [(2, 5)] = HayPixel,
+        [(9, 14)] = CratePixel,
+        [(6, 14)] = (x, y) => Bevel(Shade(new Color(0.30f, 0.68f, 0.25f), Noise(x, y, 71) * 0.10f - 0.05f), x, y),
+        [(1, 7)] = BrickPixel,
+        [(0, 11)] = WoolPixel,
+        [(2, 12)] = DiamondPixel,
+    };
 
-    /// <summary>The crack overlays, from the first strike to the last.</summary>
-    public static readonly (int c, int r)[] Cracks = [(0, 0), (1, 0), (2, 0), (3, 0)];
-
+    /// <summary>Paints every tile the block table names (faces and icons) and the four crack overlays.</summary>
     public static Texture Paint()
     {
         var tex = new Texture("Atlas", Size, Size) { PointFilter = true };
-        PaintTile(tex, Dirt, DirtPixel);
-        PaintTile(tex, GrassTop, GrassTopPixel);
-        PaintTile(tex, GrassSide, GrassSidePixel);
-        PaintTile(tex, Stone, StonePixel);
-        PaintTile(tex, Bedrock, BedrockPixel);
-        PaintTile(tex, Wood, PlankPixel);
-        PaintTile(tex, Hay, HayPixel);
-        PaintTile(tex, Box, CratePixel);
-        PaintTile(tex, Green, (x, y) => Bevel(Shade(new Color(0.30f, 0.68f, 0.25f), Noise(x, y, 71) * 0.10f - 0.05f), x, y));
-        PaintTile(tex, DarkRed, BrickPixel);
-        PaintTile(tex, White, WoolPixel);
-        PaintTile(tex, Diamond, DiamondPixel);
-        for (int s = 0; s < Cracks.Length; s++)
+        var done = new HashSet<AtlasTile>();
+        foreach (var kind in BlockKinds.All)
         {
-            int stage = s + 1;
-            PaintTile(tex, Cracks[s], (x, y) => CrackPixel(x, y, stage));
+            foreach (var tile in (AtlasTile[])[kind.Top, kind.Side, kind.Bottom, kind.Icon])
+            {
+                if (!done.Add(tile)) continue;
+                var colour = kind.Colour;
+                PaintTile(tex, tile, painters.TryGetValue(tile, out var pixel) ? pixel : (x, y) => PlainPixel(colour, x, y));
+            }
+        }
+        var cracks = BlockKinds.CrackTiles;
+        for (int stage = 1; stage < cracks.Count; stage++)
+        {
+            int s = stage;
+            PaintTile(tex, cracks[s], (x, y) => CrackPixel(x, y, s));
         }
         tex.MarkChanged();
         return tex;
     }
 
     /// <summary>The pixel rectangle of a tile, in the texture's rows from the top: (left, top).</summary>
-    public static (int x, int y) TileOrigin((int c, int r) tile) => (tile.c * TilePixels, (Tiles - 1 - tile.r) * TilePixels);
+    public static (int x, int y) TileOrigin(AtlasTile tile) => (tile.Column * TilePixels, (Tiles - 1 - tile.Row) * TilePixels);
 
-    private static void PaintTile(Texture tex, (int c, int r) tile, Func<int, int, Color> pixel)
+    private static void PaintTile(Texture tex, AtlasTile tile, Func<int, int, Color> pixel)
     {
         var (ox, oy) = TileOrigin(tile);
         // y counts down from the tile's top row, as one looks at the picture
@@ -60,6 +70,9 @@ public static class AtlasPainter
     }
 
     // ---- the tiles ----
+
+    // a kind without a painter of its own: its colour, a little mottled, with a bevelled edge
+    private static Color PlainPixel(Color colour, int x, int y) => Bevel(Shade(colour, Noise(x, y, 131) * 0.12f - 0.06f), x, y);
 
     private static Color DirtPixel(int x, int y)
     {

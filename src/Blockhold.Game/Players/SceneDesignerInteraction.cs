@@ -19,21 +19,10 @@ public sealed class SceneDesignerInteraction : Component, IBlockEdits
 
     public const float Reach = 1000f;
 
-    private static readonly (Key key, BlockType type)[] KeyTable =
-    {
-        (Key.Digit1, BlockType.STONE),
-        (Key.Digit2, BlockType.BEDROCK),
-        (Key.Digit3, BlockType.DIAMOND),
-        (Key.Digit4, BlockType.DIRT),
-        (Key.Digit5, BlockType.GRASS),
-        (Key.Digit6, BlockType.WOOD),
-        (Key.Digit7, BlockType.ALLGRASS),
-        (Key.Digit8, BlockType.BOX),
-        (Key.Digit9, BlockType.HAY),
-        (Key.O, BlockType.GREEN),
-        (Key.P, BlockType.DARKRED),
-        (Key.I, BlockType.WHITE),
-    };
+    // the block kinds' designer keys, in the order they are read
+    private static readonly (Key key, BlockType type)[] KeyTable = BlockKinds.DesignerKeyOrder
+        .Select(k => (k, BlockKinds.All.Single(row => row.DesignerKey == k).Type))
+        .ToArray();
 
     public BlockType BuildType => buildType;
 

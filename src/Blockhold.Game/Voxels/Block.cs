@@ -23,16 +23,10 @@ public sealed class Block
         BACK = 5,
     }
 
-    /// <summary>Strikes a whole block of each kind takes: every solid kind breaks at the first.</summary>
-    private static readonly int[] blockHealthMax =
-    [
-        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
-        0, 0, 0, 0, 0, 0,
-    ];
-
     /// <summary>
-    /// The atlas tiles: row 0 is the grass top, row n + 1 serves kind n, rows 15 to 19 the crack overlays;
-    /// columns are the lower left, lower right, upper left and upper right corners of the tile.
+    /// The atlas tiles as one table, from the block kinds: row 0 is the grass top, row n + 1 serves kind n (its
+    /// side tile), rows 15 to 19 the crack overlays; columns are the lower left, lower right, upper left and
+    /// upper right corners of the tile.
     /// </summary>
     internal static readonly Vector2[,] blockUVs = BuildUVs();
 
@@ -69,7 +63,7 @@ public sealed class Block
 
     public BlockType bType => (BlockType)owner.kinds[index];
 
-    public bool isSolid => owner.kinds[index] != (byte)BlockType.AIR;
+    public bool isSolid => BlockKinds.IsSolid(owner.kinds[index]);
 
     /// <summary>The crack stage shown: <see cref="BlockType.NOCRACK"/> when whole.</summary>
     public BlockType health
@@ -86,13 +80,18 @@ public sealed class Block
     }
 
     /// <summary>Gives the cell a new kind, whole; does not redraw.</summary>
-    public void SetType(BlockType b) => owner.SetCell(index, b);
+    public void SetType(BlockType b)
+    {
+        owner.SetCell(index, b);
+        owner.grid?.BlockChanged.Invoke(this);
+    }
 
     /// <summary>Places a kind into the cell, whatever it held, and redraws the chunk.</summary>
     public bool BuildBlock(BlockType b)
     {
-        SetType(b);
+        owner.SetCell(index, b);
         owner.Redraw();
+        owner.grid?.BlockChanged.Invoke(this);
         return true;
     }
 
@@ -106,7 +105,7 @@ public sealed class Block
         // no kind takes more than five strikes, so the stage never runs past the last crack
         health = stage < BlockType.CRACK4 ? stage + 1 : BlockType.CRACK4;
         currentHealth = left - 1;
-        if (left == blockHealthMax[(int)kind])
+        if (left == BlockKinds.StrikesOf((int)kind))
         {
             var mb = owner.mb;
             mb.StartRoutine(mb.HealBlock(position));
@@ -119,6 +118,7 @@ public sealed class Block
         owner.SetKindKeepStrikes(index, BlockType.AIR);
         health = BlockType.NOCRACK;
         owner.Redraw();
+        owner.grid?.BlockChanged.Invoke(this);
         return true;
     }
 
@@ -126,7 +126,7 @@ public sealed class Block
     public void Reset()
     {
         health = BlockType.NOCRACK;
-        currentHealth = blockHealthMax[(int)bType];
+        currentHealth = BlockKinds.StrikesOf((int)bType);
         owner.Redraw();
     }
 
@@ -137,54 +137,42 @@ public sealed class Block
     /// </summary>
     public bool HasSolidNeighbour(int x, int y, int z)
     {
-        int cs = World.chunkSize;
-        Chunk target = owner;
+        int cs = owner.size;
+        Chunk? target = owner;
         if (x < 0 || x >= cs || y < 0 || y >= cs || z < 0 || z >= cs)
         {
             int bx = (int)position.X, by = (int)position.Y, bz = (int)position.Z;
-            var origin = parent.Transform.Position + new Vector3((x - bx) * cs, (y - by) * cs, (z - bz) * cs);
-            x = ConvertBlockIndexToLocal(x);
-            y = ConvertBlockIndexToLocal(y);
-            z = ConvertBlockIndexToLocal(z);
-            var registry = World.chunks;
-            if (registry is null || !registry.TryGetValue(World.BuildChunkName(origin), out var found)) return false;
-            target = found;
+            target = owner.grid?.At(owner.Coord.Offset(x - bx, y - by, z - bz));
+            if (target is null) return false;
+            x = ConvertBlockIndexToLocal(x, cs);
+            y = ConvertBlockIndexToLocal(y, cs);
+            z = ConvertBlockIndexToLocal(z, cs);
         }
         int n = target.size;
         if ((uint)x >= (uint)n || (uint)y >= (uint)n || (uint)z >= (uint)n) return false;
-        return target.kinds[x + n * (y + n * z)] != (byte)BlockType.AIR;
+        return BlockKinds.IsSolid(target.kinds[x + n * (y + n * z)]);
     }
 
-    private static int ConvertBlockIndexToLocal(int i)
+    private static int ConvertBlockIndexToLocal(int i, int cs)
     {
-        int cs = World.chunkSize;
         if (i == -1) return cs - 1;
         if (i == cs) return 0;
         return i;
     }
 
-    /// <summary>Adds this block's visible faces to the mesh its chunk is building.</summary>
-    public void Draw() => ChunkMesher.DrawSingle(owner, index);
-
     public override string ToString() => $"{bType} at {position} of {owner.chunk.Name}";
 
     private static Vector2[,] BuildUVs()
     {
-        // lower left corners of the tiles, as (column, row) of the 16 × 16 atlas
-        (int c, int r)[] tiles =
-        [
-            (2, 6), (3, 15), (2, 15), (0, 14), (5, 13), (4, 15), (2, 5), (2, 6), (9, 14), (6, 14),
-            (1, 7), (0, 11), (4, 15), (4, 15), (2, 12), (11, 0), (0, 0), (1, 0), (2, 0), (3, 0),
-        ];
-        const float t = 0.0625f;
-        var uvs = new Vector2[tiles.Length, 4];
-        for (int i = 0; i < tiles.Length; i++)
+        var kinds = BlockKinds.All;
+        var cracks = BlockKinds.CrackTiles;
+        var tiles = new List<AtlasTile> { BlockKinds.Of(BlockType.GRASS).Top };
+        tiles.AddRange(kinds.Select(k => k.Side));
+        tiles.AddRange(cracks);
+        var uvs = new Vector2[tiles.Count, 4];
+        for (int i = 0; i < tiles.Count; i++)
         {
-            float u = tiles[i].c * t, v = tiles[i].r * t;
-            uvs[i, 0] = new Vector2(u, v);
-            uvs[i, 1] = new Vector2(u + t, v);
-            uvs[i, 2] = new Vector2(u, v + t);
-            uvs[i, 3] = new Vector2(u + t, v + t);
+            for (int j = 0; j < 4; j++) uvs[i, j] = tiles[i].Corner(j);
         }
         return uvs;
     }

@@ -84,6 +84,6 @@ public sealed class BlockData
         return true;
     }
 
-    /// <summary>A kind a cell can hold: 0 to 13, or air.</summary>
-    public static bool IsStorable(int value) => value is >= (int)BlockType.GRASS and <= (int)BlockType.DIAMOND or (int)BlockType.AIR;
+    /// <summary>A kind a cell can hold: a kind of the block table, or air.</summary>
+    public static bool IsStorable(int value) => BlockKinds.IsKind(value);
 }

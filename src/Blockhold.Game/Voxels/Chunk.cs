@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using System.Numerics;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
@@ -21,8 +20,6 @@ public sealed class Chunk : IVoxelShape
         DONE = 1,
         KEEP = 2,
     }
-
-    private static readonly sbyte[] strikesOfKind = [1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0];
 
     public Material cubeMaterial;
 
@@ -52,13 +49,27 @@ public sealed class Chunk : IVoxelShape
     private MeshRenderer? meshRenderer;
     private MeshCollider? collider;
     private Mesh? mesh;
-    internal string[]? neighbourNames;
 
-    /// <summary>Builds the chunk whose origin is <paramref name="position"/> and fills its cells.</summary>
-    [SuppressMessage("Style", "IDE0290:Use primary constructor", Justification = "the steps run in a fixed order")]
+    // the world this chunk was built for (set when it is added to its grid), and its 26 neighbours as last looked up
+    internal ChunkGrid? grid;
+    private readonly WorldSize worldSize;
+    private Chunk?[]? near;
+    private int nearVersion = -1;
+    private ChunkMesher? ownMesher;
+
+    /// <summary>Builds the chunk whose origin is <paramref name="position"/> in a world of the shared dimensions and fills its cells.</summary>
     public Chunk(Vector3 position, Material c)
+        : this(position, c, WorldSize.Shared)
     {
-        size = World.chunkSize;
+    }
+
+    /// <summary>Builds the chunk whose origin is <paramref name="position"/> in a world of <paramref name="world"/> and fills its cells.</summary>
+    [SuppressMessage("Style", "IDE0290:Use primary constructor", Justification = "the steps run in a fixed order")]
+    public Chunk(Vector3 position, Material c, WorldSize world)
+    {
+        worldSize = world;
+        size = world.ChunkSize;
+        Coord = new ChunkCoord((int)position.X / size, (int)position.Y / size, (int)position.Z / size);
         chunkData = new BlockGrid(this);
         chunk = new SceneObject(World.BuildChunkName(position));
         chunk.Transform.Position = position;
@@ -67,6 +78,12 @@ public sealed class Chunk : IVoxelShape
         cubeMaterial = c;
         BuildChunk();
     }
+
+    /// <summary>The chunk's place in the grid of its world.</summary>
+    public ChunkCoord Coord { get; }
+
+    /// <summary>The world the chunk belongs to once it is registered; nothing for a chunk built on its own.</summary>
+    public ChunkGrid? Grid => grid;
 
     /// <summary>The combined mesh of the visible faces, once drawn.</summary>
     public Mesh? Mesh => mesh;
@@ -109,8 +126,6 @@ public sealed class Chunk : IVoxelShape
     /// <summary>Builds the mesh, renderer and collision shape from the cells; the world draws each chunk once.</summary>
     public void DrawChunk()
     {
-        ChunkMesher.Begin(this);
-        ChunkMesher.MarkAll(this);
         CombineQuads();
         if (!collider.IsAlive())
         {
@@ -121,6 +136,7 @@ public sealed class Chunk : IVoxelShape
         if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
         else collider.MarkChanged();
         status = ChunkStatus.DONE;
+        grid?.ChunkChanged.Invoke(this);
     }
 
     /// <summary>
@@ -129,7 +145,7 @@ public sealed class Chunk : IVoxelShape
     /// </summary>
     public void Redraw() => DrawChunk();
 
-    /// <summary>Merges the faces marked since the draw began into the chunk's one mesh, drawn with the atlas.</summary>
+    /// <summary>Meshes the visible faces into the chunk's one mesh, drawn with the atlas.</summary>
     public void CombineQuads()
     {
         if (!meshComponent.IsAlive())
@@ -139,7 +155,7 @@ public sealed class Chunk : IVoxelShape
         }
         mesh ??= new Mesh(chunk.Name);
         meshComponent!.Mesh = mesh;
-        ChunkMesher.Write(this, mesh);
+        (grid?.Mesher ?? (ownMesher ??= new ChunkMesher(size))).Draw(this, mesh);
         if (!meshRenderer.IsAlive()) meshRenderer = chunk.AddComponent<MeshRenderer>();
         meshRenderer!.Material = cubeMaterial;
     }
@@ -148,9 +164,7 @@ public sealed class Chunk : IVoxelShape
 
     private string BuildChunkFileName(Vector3 v, bool withPath)
     {
-        var inv = CultureInfo.InvariantCulture;
-        string name = string.Concat("Chunk_", ((int)v.X).ToString(inv), "_", ((int)v.Y).ToString(inv), "_", ((int)v.Z).ToString(inv), "_")
-            + World.chunkSize.ToString(inv) + "_" + World.radius.ToString(inv);
+        string name = worldSize.FileNameOf(v);
         if (!withPath) return name;
         return ChunkFiles.Of(chunk.Runtime).SavePath(name);
     }
@@ -197,7 +211,8 @@ public sealed class Chunk : IVoxelShape
 
     internal BlockType CrackOf(int i) => cracks is null ? BlockType.NOCRACK : (BlockType)(BlockType.NOCRACK + cracks[i]);
 
-    internal byte CrackRow(int i) => (byte)(cracks is null ? 15 : 15 + cracks[i]);
+    /// <summary>The crack stage of a cell, 0 (whole) to 4.</summary>
+    internal int CrackStage(int i) => cracks is null ? 0 : cracks[i];
 
     internal void SetCrack(int i, BlockType stage)
     {
@@ -207,11 +222,11 @@ public sealed class Chunk : IVoxelShape
         cracks[i] = (byte)s;
     }
 
-    internal int StrikesLeft(int i) => strikesOfKind[kinds[i]] - (damage is null ? 0 : damage[i]);
+    internal int StrikesLeft(int i) => BlockKinds.StrikesOf(kinds[i]) - (damage is null ? 0 : damage[i]);
 
     internal void SetStrikesLeft(int i, int left)
     {
-        int taken = strikesOfKind[kinds[i]] - left;
+        int taken = BlockKinds.StrikesOf(kinds[i]) - left;
         if (taken == 0 && damage is null) return;
         damage ??= new sbyte[kinds.Length];
         damage[i] = (sbyte)taken;
@@ -229,7 +244,29 @@ public sealed class Chunk : IVoxelShape
 
     float IVoxelShape.CellSize => 1f;
 
-    bool IVoxelShape.IsSolid(int x, int y, int z) => kinds[x + size * (y + size * z)] != (byte)BlockType.AIR;
+    bool IVoxelShape.IsSolid(int x, int y, int z) => BlockKinds.IsSolid(kinds[x + size * (y + size * z)]);
+
+    // ---- neighbours ----
+
+    /// <summary>The registered chunk at this offset (each -1, 0 or 1) in the grid, or nothing.</summary>
+    internal Chunk? Neighbour(int dx, int dy, int dz)
+    {
+        var g = grid;
+        if (g is null) return null;
+        if (near is null || nearVersion != g.Version)
+        {
+            near ??= new Chunk?[27];
+            for (int z = -1; z <= 1; z++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    for (int x = -1; x <= 1; x++) near[x + 1 + 3 * (y + 1 + 3 * (z + 1))] = g.At(Coord.Offset(x, y, z));
+                }
+            }
+            nearVersion = g.Version;
+        }
+        return near[dx + 1 + 3 * (dy + 1 + 3 * (dz + 1))];
+    }
 
     public override string ToString() => chunk.Name;
 }

@@ -4,104 +4,167 @@ using Blockhold.Engine.Rendering;
 namespace Blockhold.Game.Voxels;
 
 /// <summary>
-/// Turns a chunk's cells into its mesh: a face is drawn exactly where the cell beyond it is not solid
-/// (across a chunk border, in the registered neighbour; no neighbour counts as empty), with the block's atlas
-/// tile in the first texture coordinates and its crack tile in the second. The faces are marked first, then
-/// written straight into the chunk's mesh, so a redraw allocates nothing once the mesh has room.
+/// Turns a chunk's cells into its mesh. The chunk is first copied with a one-cell border from its 26
+/// neighbours into a padded block of cells (a missing neighbour gives air), so every cell meets its neighbours
+/// the same way whether or not it lies at a border. A face is drawn exactly where the cell beyond it is not
+/// solid, with the kind's atlas tile in the first texture coordinates and its crack tile in the second, and a
+/// vertex colour that darkens corners and creases by the solid cells around the vertex (ambient occlusion).
+/// One mesher serves a world; it keeps its scratch between chunks, so a redraw allocates nothing once the
+/// mesh has room.
 /// </summary>
-internal static class ChunkMesher
+public sealed class ChunkMesher
 {
-    // face bits, in the order a block tests its neighbours
-    private const int Front = 1, Back = 2, Top = 4, Bottom = 8, Left = 16, Right = 32;
-
-    private const byte Air = (byte)BlockType.AIR;
-
-    private static readonly Block.Cubeside[] sideOfBit =
+    // the order a cell's faces are written in
+    private static readonly int[] faceOrder =
     [
-        Block.Cubeside.FRONT, Block.Cubeside.BACK, Block.Cubeside.TOP, Block.Cubeside.BOTTOM, Block.Cubeside.LEFT, Block.Cubeside.RIGHT,
+        (int)Block.Cubeside.FRONT, (int)Block.Cubeside.BACK, (int)Block.Cubeside.TOP, (int)Block.Cubeside.BOTTOM, (int)Block.Cubeside.LEFT, (int)Block.Cubeside.RIGHT,
     ];
 
-    // by Cubeside: the four corners of the face, relative to the block's position, and its normal
-    private static readonly Vector3[][] corners = CubeFaces.FaceCorners;
+    /// <summary>Brightness of a vertex by how open it is: 0 (in a corner of three solids) to 3 (open).</summary>
+    public static readonly byte[] OcclusionShade = [140, 178, 217, 255];
 
-    private static readonly Vector3[] normals = CubeFaces.Normals;
+    private static readonly uint[] shadeColours = OcclusionShade.Select(v => Mesh.PackColor(v, v, v)).ToArray();
 
-    // by atlas row: the corner pattern every face uses (upper right, upper left, lower left, lower right)
-    private static readonly Vector2[] rowUVs = BuildRowUVs();
+    // by kind and face: where the four texture coordinates of the face start in tileUVs
+    private static readonly Vector2[] tileUVs = BuildTileUVs(out kindFaceStart);
+    private static readonly int[] kindFaceStart;
+    private static readonly Vector2[] crackUVs = BuildCrackUVs();
 
-    private static byte[] mask = Array.Empty<byte>();
-    private static Chunk? marking;
-    private static int faceCount;
+    private readonly int cs;
+    private readonly int p;
+    // the padded copy: 1 where the cell is solid, 0 where it is not (the kinds themselves are read from the chunk)
+    private readonly byte[] full;
+    private readonly byte[] faces;
+    private readonly byte[] solidByte = new byte[256];
 
-    /// <summary>Starts a new set of faces for <paramref name="c"/>.</summary>
-    public static void Begin(Chunk c)
+    // by face (Cubeside): the step to the cell beyond the face, and for each of its four vertices the steps to
+    // the two cells beside the vertex and the one across the corner, all in the layer beyond the face
+    private readonly int[] outward = new int[6];
+    private readonly int[] aroundVertex = new int[6 * 4 * 3];
+
+    public ChunkMesher(int chunkSize)
     {
-        int n = c.kinds.Length;
-        if (mask.Length < n) mask = new byte[n];
-        else Array.Clear(mask, 0, n);
-        marking = c;
-        faceCount = 0;
+        ArgumentOutOfRangeException.ThrowIfLessThan(chunkSize, 1);
+        cs = chunkSize;
+        p = cs + 2;
+        full = new byte[p * p * p];
+        faces = new byte[cs * cs * cs];
+        for (int k = 0; k < 256; k++) solidByte[k] = BlockKinds.IsSolid(k) ? (byte)1 : (byte)0;
+        for (int side = 0; side < 6; side++)
+        {
+            var n = CubeFaces.Normals[side];
+            outward[side] = Step(n);
+            for (int j = 0; j < 4; j++)
+            {
+                var q = CubeFaces.FaceCorners[side][j];
+                // the corner's own direction along the two axes the face lies in
+                var a = n.X != 0 ? new Vector3(0, MathF.Sign(q.Y), 0) : new Vector3(MathF.Sign(q.X), 0, 0);
+                var b = n.Z != 0 ? new Vector3(0, MathF.Sign(q.Y), 0) : new Vector3(0, 0, MathF.Sign(q.Z));
+                int at = (side * 4 + j) * 3;
+                aroundVertex[at] = Step(n + a);
+                aroundVertex[at + 1] = Step(n + b);
+                aroundVertex[at + 2] = Step(n + a + b);
+            }
+        }
     }
 
-    /// <summary>Marks the visible faces of every cell.</summary>
-    public static void MarkAll(Chunk c)
+    public int ChunkSize => cs;
+
+    private int Step(Vector3 d) => (int)d.X + p * ((int)d.Y + p * (int)d.Z);
+
+    private int Padded(int x, int y, int z) => x + 1 + p * (y + 1 + p * (z + 1));
+
+    /// <summary>Draws <paramref name="c"/> into <paramref name="mesh"/>, in chunk-local coordinates.</summary>
+    public void Draw(Chunk c, Mesh mesh)
     {
-        if (marking != c) Begin(c);
-        int cs = c.size, cs2 = cs * cs;
-        byte[] k = c.kinds;
-        Neighbours(c, out var front, out var back, out var top, out var bottom, out var left, out var right);
-        int faces = 0;
-        var m = mask;
+        if (c.size != cs) throw new ArgumentException($"this mesher draws chunks of {cs}, not {c.size}", nameof(c));
+        Pad(c);
+        int count = MarkFaces();
+        Write(c, mesh, count);
+    }
+
+    // the chunk's cells, and one layer of each neighbour's cells along the faces, edges and corners
+    private void Pad(Chunk c)
+    {
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    var source = dx == 0 && dy == 0 && dz == 0 ? c : c.Neighbour(dx, dy, dz);
+                    CopyRegion(source is not null && source.size == cs ? source.kinds : null, dx, dy, dz);
+                }
+            }
+        }
+    }
+
+    private void CopyRegion(byte[]? kinds, int dx, int dy, int dz)
+    {
+        Span(dx, out int px, out int sx, out int nx);
+        Span(dy, out int py, out int sy, out int ny);
+        Span(dz, out int pz, out int sz, out int nz);
+        var f = full;
+        var solid = solidByte;
+        for (int z = 0; z < nz; z++)
+        {
+            for (int y = 0; y < ny; y++)
+            {
+                int to = px + p * (py + y + p * (pz + z));
+                if (kinds is null)
+                {
+                    for (int x = 0; x < nx; x++) f[to + x] = 0;
+                    continue;
+                }
+                int from = sx + cs * (sy + y + cs * (sz + z));
+                for (int x = 0; x < nx; x++) f[to + x] = solid[kinds[from + x]];
+            }
+        }
+    }
+
+    // along one axis, for a neighbour below (-1), the chunk itself (0) or above (1): the first padded cell,
+    // the first source cell and how many there are
+    private void Span(int d, out int paddedStart, out int sourceStart, out int length)
+    {
+        paddedStart = d < 0 ? 0 : d == 0 ? 1 : cs + 1;
+        sourceStart = d < 0 ? cs - 1 : 0;
+        length = d == 0 ? cs : 1;
+    }
+
+    private int MarkFaces()
+    {
+        var f = full;
+        int count = 0;
+        int up = outward[(int)Block.Cubeside.TOP], front = outward[(int)Block.Cubeside.FRONT];
         for (int z = 0; z < cs; z++)
         {
             for (int y = 0; y < cs; y++)
             {
-                int row = cs * (y + cs * z);
-                for (int x = 0; x < cs; x++)
+                int i = cs * (y + cs * z);
+                int q = Padded(0, y, z);
+                for (int x = 0; x < cs; x++, i++, q++)
                 {
-                    int i = row + x;
-                    if (k[i] == Air) continue;
-                    int bits = 0;
-                    if (z + 1 < cs ? k[i + cs2] == Air : front is null || front[x + cs * y] == Air) bits |= Front;
-                    if (z > 0 ? k[i - cs2] == Air : back is null || back[x + cs * (y + cs * (cs - 1))] == Air) bits |= Back;
-                    if (y + 1 < cs ? k[i + cs] == Air : top is null || top[x + cs2 * z] == Air) bits |= Top;
-                    if (y > 0 ? k[i - cs] == Air : bottom is null || bottom[x + cs * (cs - 1 + cs * z)] == Air) bits |= Bottom;
-                    if (x > 0 ? k[i - 1] == Air : left is null || left[cs - 1 + cs * (y + cs * z)] == Air) bits |= Left;
-                    if (x + 1 < cs ? k[i + 1] == Air : right is null || right[cs * (y + cs * z)] == Air) bits |= Right;
-                    m[i] = (byte)bits;
-                    faces += System.Numerics.BitOperations.PopCount((uint)bits);
+                    if (f[q] == 0)
+                    {
+                        faces[i] = 0;
+                        continue;
+                    }
+                    int bits = (f[q - up] ^ 1) << (int)Block.Cubeside.BOTTOM
+                        | (f[q + up] ^ 1) << (int)Block.Cubeside.TOP
+                        | (f[q - 1] ^ 1) << (int)Block.Cubeside.LEFT
+                        | (f[q + 1] ^ 1) << (int)Block.Cubeside.RIGHT
+                        | (f[q + front] ^ 1) << (int)Block.Cubeside.FRONT
+                        | (f[q - front] ^ 1) << (int)Block.Cubeside.BACK;
+                    faces[i] = (byte)bits;
+                    count += BitOperations.PopCount((uint)bits);
                 }
             }
         }
-        faceCount = faces;
+        return count;
     }
 
-    /// <summary>Marks the visible faces of one cell, the way a single block draws itself.</summary>
-    public static void DrawSingle(Chunk c, int i)
+    private void Write(Chunk c, Mesh mesh, int faceCount)
     {
-        if (marking != c) Begin(c);
-        if (c.kinds[i] == Air) return;
-        var b = c.chunkData[i % c.size, i / c.size % c.size, i / (c.size * c.size)];
-        int x = (int)b.position.X, y = (int)b.position.Y, z = (int)b.position.Z;
-        int bits = 0;
-        if (!b.HasSolidNeighbour(x, y, z + 1)) bits |= Front;
-        if (!b.HasSolidNeighbour(x, y, z - 1)) bits |= Back;
-        if (!b.HasSolidNeighbour(x, y + 1, z)) bits |= Top;
-        if (!b.HasSolidNeighbour(x, y - 1, z)) bits |= Bottom;
-        if (!b.HasSolidNeighbour(x - 1, y, z)) bits |= Left;
-        if (!b.HasSolidNeighbour(x + 1, y, z)) bits |= Right;
-        faceCount += System.Numerics.BitOperations.PopCount((uint)(bits & ~mask[i]));
-        mask[i] |= (byte)bits;
-    }
-
-    /// <summary>Writes the marked faces into <paramref name="mesh"/> in chunk-local coordinates, then forgets them.</summary>
-    public static void Write(Chunk c, Mesh mesh)
-    {
-        if (marking != c)
-        {
-            mesh.Clear();
-            return;
-        }
         int vertices = faceCount * 4, indices = faceCount * 6;
         if (mesh.Positions.Length < vertices || mesh.Indices.Length < indices)
         {
@@ -113,10 +176,12 @@ internal static class ChunkMesher
         var nrm = mesh.Normals;
         var uv = mesh.Uv;
         var uv2 = mesh.Uv2;
+        var col = mesh.Colors;
         var idx = mesh.Indices;
-        int cs = c.size;
+        var f = full;
+        var around = aroundVertex;
         byte[] k = c.kinds;
-        var m = mask;
+        Span<int> shade = stackalloc int[4];
         int v = 0, t = 0;
         for (int z = 0; z < cs; z++)
         {
@@ -125,36 +190,49 @@ internal static class ChunkMesher
                 for (int x = 0; x < cs; x++)
                 {
                     int i = x + cs * (y + cs * z);
-                    int bits = m[i];
+                    int bits = faces[i];
                     if (bits == 0) continue;
                     var at = new Vector3(x, y, z);
                     int kind = k[i];
-                    int crackRow = c.CrackRow(i);
-                    for (int f = 0; f < 6; f++)
+                    int crack = c.CrackStage(i) * 4;
+                    int q = Padded(x, y, z);
+                    for (int o = 0; o < 6; o++)
                     {
-                        if ((bits & (1 << f)) == 0) continue;
-                        int side = (int)sideOfBit[f];
-                        int tileRow = kind + 1;
-                        if (kind == (int)BlockType.GRASS)
-                        {
-                            if (side == (int)Block.Cubeside.TOP) tileRow = 0;
-                            else if (side == (int)Block.Cubeside.BOTTOM) tileRow = 2;
-                        }
-                        var q = corners[side];
-                        var n = normals[side];
+                        int side = faceOrder[o];
+                        if ((bits & (1 << side)) == 0) continue;
+                        int tile = kindFaceStart[kind * 6 + side];
+                        var corners = CubeFaces.FaceCorners[side];
+                        var n = CubeFaces.Normals[side];
                         for (int j = 0; j < 4; j++)
                         {
-                            pos[v + j] = at + q[j];
+                            int a = (side * 4 + j) * 3;
+                            int s1 = f[q + around[a]], s2 = f[q + around[a + 1]];
+                            shade[j] = (s1 & s2) != 0 ? 0 : 3 - s1 - s2 - f[q + around[a + 2]];
+                            pos[v + j] = at + corners[j];
                             nrm[v + j] = n;
-                            uv[v + j] = rowUVs[tileRow * 4 + j];
-                            uv2[v + j] = rowUVs[crackRow * 4 + j];
+                            uv[v + j] = tileUVs[tile + j];
+                            uv2[v + j] = crackUVs[crack + j];
+                            col[v + j] = shadeColours[shade[j]];
                         }
-                        idx[t] = (ushort)(v + 3);
-                        idx[t + 1] = (ushort)(v + 1);
-                        idx[t + 2] = (ushort)v;
-                        idx[t + 3] = (ushort)(v + 3);
-                        idx[t + 4] = (ushort)(v + 2);
-                        idx[t + 5] = (ushort)(v + 1);
+                        if (shade[0] + shade[2] > shade[1] + shade[3])
+                        {
+                            // split along the brighter diagonal, so a dark corner does not smear along the other
+                            idx[t] = (ushort)(v + 2);
+                            idx[t + 1] = (ushort)(v + 1);
+                            idx[t + 2] = (ushort)v;
+                            idx[t + 3] = (ushort)(v + 3);
+                            idx[t + 4] = (ushort)(v + 2);
+                            idx[t + 5] = (ushort)v;
+                        }
+                        else
+                        {
+                            idx[t] = (ushort)(v + 3);
+                            idx[t + 1] = (ushort)(v + 1);
+                            idx[t + 2] = (ushort)v;
+                            idx[t + 3] = (ushort)(v + 3);
+                            idx[t + 4] = (ushort)(v + 2);
+                            idx[t + 5] = (ushort)(v + 1);
+                        }
                         v += 4;
                         t += 6;
                     }
@@ -162,51 +240,39 @@ internal static class ChunkMesher
             }
         }
         mesh.Commit(v, t);
-        marking = null;
-        faceCount = 0;
     }
 
-    private static void Neighbours(Chunk c, out byte[]? front, out byte[]? back, out byte[]? top, out byte[]? bottom, out byte[]? left, out byte[]? right)
+    // a face's texture coordinates, vertex by vertex: the upper right, upper left, lower left and lower right of its tile
+    private static void PutTile(Vector2[] to, int at, AtlasTile tile)
     {
-        var names = c.neighbourNames ??= NeighbourNames(c);
-        var registry = World.chunks;
-        front = Kinds(registry, names[0], c.size);
-        back = Kinds(registry, names[1], c.size);
-        top = Kinds(registry, names[2], c.size);
-        bottom = Kinds(registry, names[3], c.size);
-        left = Kinds(registry, names[4], c.size);
-        right = Kinds(registry, names[5], c.size);
+        to[at] = tile.Corner(3);
+        to[at + 1] = tile.Corner(2);
+        to[at + 2] = tile.Corner(0);
+        to[at + 3] = tile.Corner(1);
     }
 
-    private static byte[]? Kinds(System.Collections.Concurrent.ConcurrentDictionary<string, Chunk>? registry, string name, int cs) =>
-        registry is not null && registry.TryGetValue(name, out var n) && n.size == cs ? n.kinds : null;
-
-    // the registry keys of the six face neighbours, made once per chunk so a draw builds no strings
-    private static string[] NeighbourNames(Chunk c)
+    private static Vector2[] BuildTileUVs(out int[] start)
     {
-        var o = c.chunk.Transform.Position;
-        float s = c.size;
-        return
-        [
-            World.BuildChunkName(o + new Vector3(0, 0, s)),
-            World.BuildChunkName(o + new Vector3(0, 0, -s)),
-            World.BuildChunkName(o + new Vector3(0, s, 0)),
-            World.BuildChunkName(o + new Vector3(0, -s, 0)),
-            World.BuildChunkName(o + new Vector3(-s, 0, 0)),
-            World.BuildChunkName(o + new Vector3(s, 0, 0)),
-        ];
-    }
-
-    private static Vector2[] BuildRowUVs()
-    {
-        var uvs = new Vector2[20 * 4];
-        for (int r = 0; r < 20; r++)
+        var kinds = BlockKinds.All;
+        start = new int[256 * 6];
+        var uvs = new Vector2[kinds.Count * 6 * 4];
+        foreach (var kind in kinds)
         {
-            uvs[r * 4] = Block.blockUVs[r, 3];
-            uvs[r * 4 + 1] = Block.blockUVs[r, 2];
-            uvs[r * 4 + 2] = Block.blockUVs[r, 0];
-            uvs[r * 4 + 3] = Block.blockUVs[r, 1];
+            for (int side = 0; side < 6; side++)
+            {
+                int at = ((int)kind.Type * 6 + side) * 4;
+                start[(int)kind.Type * 6 + side] = at;
+                PutTile(uvs, at, kind.TileOn((Block.Cubeside)side));
+            }
         }
+        return uvs;
+    }
+
+    private static Vector2[] BuildCrackUVs()
+    {
+        var tiles = BlockKinds.CrackTiles;
+        var uvs = new Vector2[tiles.Count * 4];
+        for (int s = 0; s < tiles.Count; s++) PutTile(uvs, s * 4, tiles[s]);
         return uvs;
     }
 }

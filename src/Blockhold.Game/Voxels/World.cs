@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using System.Numerics;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Rendering;
@@ -12,9 +10,10 @@ using Blockhold.Engine.Ui;
 namespace Blockhold.Game.Voxels;
 
 /// <summary>
-/// Owns the voxel world: its dimensions, the registry of every chunk by name, and the build when the game
-/// scene starts (all chunks made and filled in the first frame, then drawn one per frame behind the loading
-/// panel while game time stands still). Answers which block lies at a world position.
+/// Owns the voxel world: its dimensions, its grid of chunks (<see cref="Grid"/>, also reachable by chunk name
+/// through <see cref="chunks"/>), and the build when the game scene starts (all chunks made and filled in the
+/// first frame, then drawn a frame's worth at a time behind the loading panel while game time stands still).
+/// Answers which block lies at a world position.
 /// </summary>
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "the world's dimensions are shared statics the whole game reads")]
 public sealed class World : Component
@@ -30,8 +29,8 @@ public sealed class World : Component
     /// <summary>Chunk columns built on each side of the player's column along x and along z.</summary>
     public static int radius = 6;
 
-    /// <summary>Every chunk by name (<see cref="BuildChunkName"/> of its origin); made anew on each build.</summary>
-    public static ConcurrentDictionary<string, Chunk>? chunks;
+    /// <summary>The chunks of the world built last, by name (<see cref="BuildChunkName"/> of their origin); made anew on each build.</summary>
+    public static ChunkGrid? chunks;
 
     /// <summary>The player; its position centres the build.</summary>
     public SceneObject? player;
@@ -49,38 +48,58 @@ public sealed class World : Component
     /// <summary>Objects lifted onto the terrain before the build.</summary>
     public List<SceneObject> activeObjects = new();
 
+    /// <summary>This world's dimensions, when they differ from the shared ones; read as the build starts.</summary>
+    public WorldSize? size;
+
+    /// <summary>
+    /// Real time the build may spend drawing chunks in one frame before it lets the frame end (at least one chunk
+    /// is drawn each frame), so the loading bar moves while a large world builds.
+    /// </summary>
+    public double buildFrameBudgetMs = 12;
+
     private int processCount;
-    private long buildStartFrame;
-    private double buildStartSeconds;
+    private ChunkGrid? grid;
+    private readonly WorldBuildFigures figures = new();
 
     protected override void OnCreate() => Singleton.Claim(ref instance, this);
 
     protected override void OnFirstFrame()
     {
-        buildStartFrame = Time.FrameCount;
-        buildStartSeconds = RealClock.Seconds;
+        figures.Started(Time.FrameCount);
         SetActiveObjectsPositions();
         Time.TimeScale = 0;
         Runtime.FastFrames = true;
         loadingPanel?.SetActive(true);
         entities?.SetActive(false);
-        chunks = new ConcurrentDictionary<string, Chunk>();
+        grid = new ChunkGrid(size ?? WorldSize.Shared, BlockChanged, ChunkChanged);
+        chunks = grid;
         Transform.Position = Vector3.Zero;
         Transform.Rotation = Quaternion.Identity;
 
         var files = ChunkFiles.Of(Runtime);
         files.Refresh();
-        long fillStart = RealClock.Ticks;
+        figures.FillStarts();
         Prefill(files);
         var p = PlayerPosition();
-        BuildChunkAt((int)(p.X / chunkSize), (int)(p.Y / chunkSize), (int)(p.Z / chunkSize));
-        fillTicks = RealClock.Ticks - fillStart;
+        int cs = grid.ChunkSize;
+        BuildChunkAt((int)(p.X / cs), (int)(p.Y / cs), (int)(p.Z / cs));
+        figures.FillPauses();
 
         StartRoutine(BuildWorld());
         StartRoutine(DrawChunks());
     }
 
-    private long fillTicks;
+    /// <summary>The chunks of this world; nothing before the build starts.</summary>
+    public ChunkGrid? Grid => grid;
+
+    /// <summary>Raised once, in the frame the build ends, after game time is released (the start-up advert listens).</summary>
+    public EventList WorldBuilt { get; } = new();
+
+    /// <summary>Raised after a block of this world changed kind (placed, broken, or set).</summary>
+    public EventList<Block> BlockChanged { get; } = new();
+
+    /// <summary>Raised after a chunk of this world was drawn again.</summary>
+    public EventList<Chunk> ChunkChanged { get; } = new();
 
     /// <summary>Starts another build routine; bound to a control where one is wanted.</summary>
     public void StartBuild() => StartRoutine(BuildWorld());
@@ -88,30 +107,12 @@ public sealed class World : Component
     /// <summary>The registry key of the chunk whose origin is <paramref name="v"/>: "x_y_z", each cut toward zero.</summary>
     public static string BuildChunkName(Vector3 v)
     {
-        var inv = CultureInfo.InvariantCulture;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         return string.Concat(((int)v.X).ToString(inv), "_", ((int)v.Y).ToString(inv), "_", ((int)v.Z).ToString(inv));
     }
 
     /// <summary>The block whose cube holds the world position, or nothing where no chunk is registered.</summary>
-    public Block? GetWorldBlock(Vector3 pos)
-    {
-        int cs = chunkSize;
-        Locate(pos.X, cs, out int cx, out int bx);
-        Locate(pos.Y, cs, out int cy, out int by);
-        Locate(pos.Z, cs, out int cz, out int bz);
-        var registry = chunks;
-        if (registry is null || !registry.TryGetValue(BuildChunkName(new Vector3(cx, cy, cz)), out var c)) return null;
-        if ((uint)bx >= (uint)c.size || (uint)by >= (uint)c.size || (uint)bz >= (uint)c.size) return null;
-        return c.chunkData[bx, by, bz];
-    }
-
-    // one axis of a world position: the origin of the chunk that holds it and the cell inside it
-    private static void Locate(float a, int cs, out int chunkCoord, out int local)
-    {
-        double r = a < 0 ? Math.Round((double)(a - cs)) + 1 : Math.Round((double)a);
-        chunkCoord = cs * (int)((float)r / cs);
-        local = (int)MathF.Abs((float)Math.Round((double)a) - chunkCoord);
-    }
+    public Block? GetWorldBlock(Vector3 pos) => grid?.GetBlock(pos);
 
     private Vector3 PlayerPosition() => player is null || player.IsRemoved ? Vector3.Zero : player.Transform.Position;
 
@@ -128,78 +129,83 @@ public sealed class World : Component
 
     private Chunk BuildChunkAt(int x, int y, int z)
     {
-        var origin = new Vector3(x * chunkSize, y * chunkSize, z * chunkSize);
-        if (chunks!.TryGetValue(BuildChunkName(origin), out var existing)) return existing;
-        var c = new Chunk(origin, textureAtlas!);
+        var g = grid!;
+        if (g.TryGet(new ChunkCoord(x, y, z), out var existing)) return existing;
+        int cs = g.ChunkSize;
+        var c = new Chunk(new Vector3(x * cs, y * cs, z * cs), textureAtlas!, g.Size);
         c.chunk.Transform.SetParent(Transform, keepWorld: true);
-        chunks.TryAdd(c.chunk.Name, c);
+        g.TryAdd(c);
         return c;
+    }
+
+    // the build's columns: x0 and z0 of the player's column, rounded down
+    private (int x0, int z0) BuildCentre()
+    {
+        var p = PlayerPosition();
+        int cs = grid!.ChunkSize;
+        return ((int)MathF.Floor(p.X / cs), (int)MathF.Floor(p.Z / cs));
     }
 
     // works out, on worker threads, the terrain of every chunk this build is about to make
     private void Prefill(ChunkFiles files)
     {
-        var origins = new List<Vector3>(BuildCount() + 1);
+        var s = grid!.Size;
+        int cs = s.ChunkSize;
+        var origins = new List<Vector3>(s.BuildCount + 1);
         var p = PlayerPosition();
-        origins.Add(new Vector3((int)(p.X / chunkSize) * chunkSize, (int)(p.Y / chunkSize) * chunkSize, (int)(p.Z / chunkSize) * chunkSize));
-        int x0 = (int)MathF.Floor(p.X / chunkSize), z0 = (int)MathF.Floor(p.Z / chunkSize);
-        for (int dz = -radius; dz <= radius; dz++)
+        origins.Add(new Vector3((int)(p.X / cs) * cs, (int)(p.Y / cs) * cs, (int)(p.Z / cs) * cs));
+        var (x0, z0) = BuildCentre();
+        for (int dz = -s.Radius; dz <= s.Radius; dz++)
         {
-            for (int dx = -radius; dx <= radius; dx++)
+            for (int dx = -s.Radius; dx <= s.Radius; dx++)
             {
-                for (int y = 0; y < columnHeight; y++) origins.Add(new Vector3((x0 + dx) * chunkSize, y * chunkSize, (z0 + dz) * chunkSize));
+                for (int y = 0; y < s.ColumnHeight; y++) origins.Add(new Vector3((x0 + dx) * cs, y * cs, (z0 + dz) * cs));
             }
         }
         // chunks that may come from a file are left to their file (and filled on the spot if it is refused)
-        origins.RemoveAll(o => files.MayHave(FileNameOf(o)));
-        Runtime.Service<TerrainCache>().Prefill(origins, chunkSize, Runtime.Service<SeededTerrain>());
-    }
-
-    private static int BuildCount() => (2 * radius + 1) * (2 * radius + 1) * columnHeight;
-
-    private static string FileNameOf(Vector3 o)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        return string.Concat("Chunk_", BuildChunkName(o), "_", chunkSize.ToString(inv), "_", radius.ToString(inv));
+        origins.RemoveAll(o => files.MayHave(s.FileNameOf(o)));
+        Runtime.Service<TerrainCache>().Prefill(origins, cs, Runtime.Service<SeededTerrain>());
     }
 
     private IEnumerator BuildWorld()
     {
-        var p = PlayerPosition();
-        int x0 = (int)MathF.Floor(p.X / chunkSize);
-        int z0 = (int)MathF.Floor(p.Z / chunkSize);
+        var g = grid!;
+        var s = g.Size;
+        var (x0, z0) = BuildCentre();
         processCount = 0;
-        float barMax = (2f * radius + 1) * (2f * radius + 1) * columnHeight * 2;
+        float barMax = (2f * s.Radius + 1) * (2f * s.Radius + 1) * s.ColumnHeight * 2;
         if (loadingBar is not null) loadingBar.MaxValue = barMax;
-        var report = Runtime.Service<RunReport>();
-        report.Set("loadingBarMax", barMax);
+        WorldBuildFigures.BarMax(Runtime, barMax);
 
-        long start = RealClock.Ticks;
-        for (int dz = -radius; dz <= radius; dz++)
+        figures.FillResumes();
+        for (int dz = -s.Radius; dz <= s.Radius; dz++)
         {
-            for (int dx = -radius; dx <= radius; dx++)
+            for (int dx = -s.Radius; dx <= s.Radius; dx++)
             {
-                for (int y = 0; y < columnHeight; y++)
-                {
-                    var origin = new Vector3((x0 + dx) * chunkSize, y * chunkSize, (z0 + dz) * chunkSize);
-                    var c = new Chunk(origin, textureAtlas!);
-                    c.chunk.Transform.SetParent(Transform, keepWorld: true);
-                    chunks!.TryAdd(c.chunk.Name, c);
-                    processCount++;
-                }
+                // the player's chunk is already there when it lies in the square; it is counted all the same
+                for (int y = 0; y < s.ColumnHeight; y++) BuildChunkAt(x0 + dx, y, z0 + dz);
+                processCount += s.ColumnHeight;
             }
         }
-        fillTicks += RealClock.Ticks - start;
+        figures.FillPauses();
         Runtime.Service<TerrainCache>().Clear();
-        report.Set("worldFillMs", RealClock.TicksToMs(fillTicks));
-        report.Set("chunks", chunks!.Count);
+        figures.Filled(Runtime, g.Count);
+        EditWarmUp.Run(g, textureAtlas!, Transform);
 
-        foreach (var entry in chunks!)
+        // the registry's own order; chunks registered while this walks are drawn by nobody (none are)
+        var all = g.Chunks;
+        int n = all.Count;
+        for (int i = 0; i < n;)
         {
-            entry.Value.DrawChunk();
-            processCount++;
+            long frameStart = RealClock.Ticks;
+            do
+            {
+                all[i++].DrawChunk();
+                processCount++;
+            }
+            while (i < n && RealClock.TicksToMs(RealClock.Ticks - frameStart) < buildFrameBudgetMs);
             if (loadingBar is not null) loadingBar.Value = processCount;
-            report.Set("loadingBarValue", processCount);
+            WorldBuildFigures.BarValue(Runtime, processCount);
             yield return null;
         }
 
@@ -207,8 +213,7 @@ public sealed class World : Component
         entities?.SetActive(true);
         Time.TimeScale = 1;
         Runtime.FastFrames = false;
-        report.Set("framesToPlayable", Time.FrameCount - buildStartFrame + 1);
-        report.Set("secondsToPlayable", RealClock.Seconds - buildStartSeconds);
+        figures.Playable(Runtime, Time.FrameCount);
         Built = true;
         WorldBuilt.Invoke();
         yield return null;
@@ -216,9 +221,10 @@ public sealed class World : Component
 
     private IEnumerator DrawChunks()
     {
-        foreach (var entry in chunks!)
+        var all = grid!.Chunks;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (entry.Value.status == Chunk.ChunkStatus.DRAW) entry.Value.DrawChunk();
+            if (all[i].status == Chunk.ChunkStatus.DRAW) all[i].DrawChunk();
             yield return null;
         }
     }
@@ -228,7 +234,4 @@ public sealed class World : Component
 
     /// <summary>True once the build has drawn every chunk and released game time.</summary>
     public bool Built { get; private set; }
-
-    /// <summary>Raised once, in the frame the build ends, after game time is released (the start-up advert listens).</summary>
-    public EventList WorldBuilt { get; } = new();
 }

@@ -153,8 +153,8 @@ public class ChunkFilesTests
         Assert.All(w.Chunk("0_0_0").kinds, k => Assert.Equal((byte)BlockType.STONE, k));
         Assert.All(w.Chunk("10_0_0").kinds, k => Assert.Equal((byte)BlockType.WHITE, k));
         Assert.All(w.Chunk("-10_0_0").kinds, k => Assert.Equal((byte)BlockType.HAY, k));
-        // the player's chunk is built twice (first for the player, then again by the build), so it reads its file twice
-        Assert.Equal(4, w.Files.FilesLoaded);
+        // the player's chunk is built once, so each file is read once
+        Assert.Equal(3, w.Files.FilesLoaded);
         Assert.Equal(1, w.Files.FilesRefused);
     }
 
@@ -213,8 +213,9 @@ public class ChunkFilesTests
     [Fact]
     public void The_save_tick_writes_a_changed_chunk_once_and_leaves_the_others()
     {
-        // the default world takes 846 frames to build: long enough to see that game time stands still meanwhile
+        // a build of a chunk per frame takes 846 frames: long enough to see that game time stands still meanwhile
         using var w = new WorldScene(radius: 6, columnHeight: 5);
+        w.World.buildFrameBudgetMs = 0;
         w.Host.StepFrame();
         var c = w.Chunk("0_0_0");
         c.changed = true;
@@ -224,9 +225,12 @@ public class ChunkFilesTests
         Assert.Equal(0.4f, c.chunk.Transform.LocalScale.Y);
 
         w.Built();
-        c.changed = true;
-        c.changed = true;
-        c.changed = true;
+        // three edits within one interval are saved together, at the next tick
+        for (int i = 0; i < 3; i++)
+        {
+            c.chunkData[2 + i, 2, 2].BuildBlock(BlockType.BOX);
+            c.changed = true;
+        }
         w.Host.RunFor(0.9);
         w.Flush();
         Assert.Equal(0, w.Files.Saves);
@@ -238,6 +242,36 @@ public class ChunkFilesTests
         w.Flush();
         Assert.Equal(1, w.Files.Saves);
         Assert.Single(Directory.GetFiles(w.SavedDir));
+        Assert.True(BlockData.TryRead(File.ReadAllBytes(c.FileName(withPath: true)), 10, out var data, out _));
+        Assert.Equal(BlockType.BOX, data!.matrix![4, 2, 2]);
+    }
+
+    public static TheoryData<string> SwitchOffs => new() { "the player walks away", "the scene closes" };
+
+    [Theory]
+    [MemberData(nameof(SwitchOffs))]
+    public void A_change_waiting_for_its_tick_is_saved_when_the_chunk_is_switched_off(string how)
+    {
+        using var w = new WorldScene().Built();
+        // past the first tick, so the next is three seconds away
+        w.Host.RunFor(1.5);
+        var c = w.Chunk("0_0_0");
+        c.chunkData[4, 4, 4].BuildBlock(BlockType.DIAMOND);
+        c.changed = true;
+        if (how == "the player walks away")
+        {
+            w.Player.Transform.Position = new Vector3(0, 0, 1000);
+            w.Host.RunFor(1.1);
+            Assert.False(c.chunk.ActiveSelf, "the optimizer switches the far chunk off");
+        }
+        else
+        {
+            w.Host.LoadScene(0, "Menu", _ => { });
+        }
+        Assert.Equal(1, w.Files.Saves);
+        Assert.False(c.changed);
+        Assert.True(BlockData.TryRead(File.ReadAllBytes(c.FileName(withPath: true)), 10, out var data, out _));
+        Assert.Equal(BlockType.DIAMOND, data!.matrix![4, 4, 4]);
     }
 
     /// <summary>A disk that holds every write until released, then writes it for real.</summary>

@@ -150,4 +150,115 @@ public class ChunkMeshTests
         Assert.True(PhysicsSpace.Raycast(from, -Vector3.UnitY, 100, out var deeper));
         Assert.True(deeper.Point.Y < hit.Point.Y, "the broken block no longer stops the ray");
     }
+
+    public static TheoryData<int, int, int> Directions => new() { { 1, 0, 0 }, { -1, 0, 0 }, { 0, 1, 0 }, { 0, -1, 0 }, { 0, 0, 1 }, { 0, 0, -1 } };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void Over_random_fills_of_two_neighbours_the_faces_drawn_are_the_solid_air_pairs(int dx, int dy, int dz)
+    {
+        using var w = new WorldScene();
+        w.Host.StepFrame();
+        var grid = w.World.Grid!;
+        foreach (var c in grid.Values) Clear(c);
+        var pair = new[] { grid.At(new ChunkCoord(0, 1, 0))!, grid.At(new ChunkCoord(dx, 1 + dy, dz))! };
+        var random = new Random(17 + dx * 3 + dy * 5 + dz * 7);
+        foreach (double density in (double[])[0.2, 0.5, 0.8])
+        {
+            var solid = new HashSet<(int, int, int)>();
+            foreach (var c in pair)
+            {
+                var o = c.chunk.Transform.Position;
+                for (int i = 0; i < 1000; i++)
+                {
+                    int x = i % 10, y = i / 10 % 10, z = i / 100;
+                    bool filled = random.NextDouble() < density;
+                    c.chunkData[x, y, z].SetType(filled ? BlockType.STONE : BlockType.AIR);
+                    if (filled) solid.Add(((int)o.X + x, (int)o.Y + y, (int)o.Z + z));
+                }
+            }
+            foreach (var c in pair) c.Redraw();
+
+            // every solid cell shows a face toward each empty cell beside it, and no other
+            var expected = new List<(int, int, int, int, int, int)>();
+            foreach (var (x, y, z) in solid)
+            {
+                foreach (var n in CubeNormals)
+                {
+                    if (!solid.Contains((x + n.x, y + n.y, z + n.z))) expected.Add((x, y, z, n.x, n.y, n.z));
+                }
+            }
+            var drawn = pair.SelectMany(DrawnFaces).ToList();
+            expected.Sort();
+            drawn.Sort();
+            Assert.Equal(expected, drawn);
+        }
+    }
+
+    private static readonly (int x, int y, int z)[] CubeNormals = [(1, 0, 0), (-1, 0, 0), (0, 1, 0), (0, -1, 0), (0, 0, 1), (0, 0, -1)];
+
+    // each face of a chunk's mesh as the world cell it belongs to and the way it faces
+    private static IEnumerable<(int, int, int, int, int, int)> DrawnFaces(Chunk c)
+    {
+        var m = c.Mesh!;
+        var o = c.chunk.Transform.Position;
+        for (int v = 0; v < m.VertexCount; v += 4)
+        {
+            var centre = (m.Positions[v] + m.Positions[v + 1] + m.Positions[v + 2] + m.Positions[v + 3]) / 4 + o;
+            var n = m.Normals[v];
+            var cell = centre - n / 2;
+            yield return ((int)MathF.Round(cell.X), (int)MathF.Round(cell.Y), (int)MathF.Round(cell.Z), (int)n.X, (int)n.Y, (int)n.Z);
+        }
+    }
+
+    /// <summary>How open the top face of a cell is at one of its corners (-1 or +1 along x and z), 0 (darkest) to 3, read back from its colour.</summary>
+    private static int Openness(Chunk c, int x, int y, int z, int cornerX, int cornerZ)
+    {
+        var m = c.Mesh!;
+        var corner = new Vector3(x + cornerX * 0.5f, y + 0.5f, z + cornerZ * 0.5f);
+        for (int v = 0; v < m.VertexCount; v += 4)
+        {
+            var centre = (m.Positions[v] + m.Positions[v + 1] + m.Positions[v + 2] + m.Positions[v + 3]) / 4;
+            if (m.Normals[v] != Vector3.UnitY || centre != new Vector3(x, y + 0.5f, z)) continue;
+            for (int j = v; j < v + 4; j++)
+            {
+                if (m.Positions[j] == corner) return Array.IndexOf(ChunkMesher.OcclusionShade, (byte)(m.Colors[j] & 0xFF));
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"cell ({x}, {y}, {z}) of {c} shows no top face");
+    }
+
+    [Fact]
+    public void Corners_and_creases_are_darker_by_the_solid_cells_around_each_vertex_even_across_a_border()
+    {
+        using var w = new WorldScene();
+        w.Host.StepFrame();
+        var west = w.Chunk("0_10_0");
+        var east = w.Chunk("10_10_0");
+        Clear(west);
+        Clear(east);
+        // a floor across the border, a block standing on it on each side of the border
+        for (int z = 3; z <= 5; z++)
+        {
+            for (int x = 7; x <= 9; x++) west.chunkData[x, 4, z].SetType(BlockType.STONE);
+            for (int x = 0; x <= 2; x++) east.chunkData[x, 4, z].SetType(BlockType.STONE);
+        }
+        east.chunkData[0, 5, 4].SetType(BlockType.STONE);
+        west.chunkData[9, 5, 5].SetType(BlockType.STONE);
+        west.Redraw();
+        east.Redraw();
+
+        // the top of the floor cell (9, 4, 4) of the west chunk: its corner between both blocks is the darkest
+        Assert.Equal(0, Openness(west, 9, 4, 4, 1, 1));
+        Assert.Equal(2, Openness(west, 9, 4, 4, 1, -1));
+        Assert.Equal(2, Openness(west, 9, 4, 4, -1, 1));
+        Assert.Equal(3, Openness(west, 9, 4, 4, -1, -1));
+        // the same corner seen from the east chunk's floor cell (0, 4, 5), both its blocks across or beside the border
+        Assert.Equal(0, Openness(east, 0, 4, 5, -1, -1));
+        // a vertex with only the cell across its corner solid is a little darker
+        Assert.Equal(2, Openness(west, 8, 4, 4, 1, 1));
+        Assert.Equal(2, Openness(east, 1, 4, 5, -1, -1));
+        // faces in the open are not darkened: the standing block's own top
+        Assert.Equal(3, Openness(east, 0, 5, 4, 1, 1));
+    }
 }

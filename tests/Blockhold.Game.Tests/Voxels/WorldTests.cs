@@ -25,6 +25,7 @@ public class WorldTests
     [InlineData(-10.5f, 0f, 0f, "-10_0_0", 0, 0, 0)]
     [InlineData(3f, -0.4f, 4f, "0_0_0", 3, 0, 4)]
     [InlineData(12.2f, 27.6f, -3.5f, "10_20_-10", 2, 8, 6)]
+    [InlineData(3f, 4f, -1f, "0_0_-10", 3, 4, 9)]
     public void GetWorldBlock_rounds_halves_to_even_and_finds_the_cell(float x, float y, float z, string chunk, int bx, int by, int bz)
     {
         using var w = new WorldScene();
@@ -48,9 +49,10 @@ public class WorldTests
     }
 
     [Fact]
-    public void Default_world_fills_the_bar_one_chunk_per_frame_behind_the_panel()
+    public void Without_a_frame_budget_the_bar_fills_one_chunk_per_frame_behind_the_panel()
     {
         using var w = new WorldScene(radius: 6, columnHeight: 5);
+        w.World.buildFrameBudgetMs = 0;
         w.Host.StepFrame();
         Assert.Equal(845, WorldComponent.chunks!.Count);
         Assert.Equal(1690f, w.Bar.MaxValue);
@@ -70,6 +72,35 @@ public class WorldTests
         var report = w.Runtime.Service<RunReport>();
         Assert.True(report.TryGetNumber("loadingBarValue", out double value) && value == 1690);
         Assert.True(report.TryGetNumber("chunks", out double chunks) && chunks == 845);
+    }
+
+    [Fact]
+    public void The_default_build_draws_a_frames_worth_at_a_time_and_the_bar_counts_what_is_drawn()
+    {
+        using var w = new WorldScene(radius: 6, columnHeight: 5);
+        int frames = 0;
+        while (!w.World.Built)
+        {
+            w.Host.StepFrame();
+            frames++;
+            int drawn = WorldComponent.chunks!.Values.Count(c => c.status == Chunk.ChunkStatus.DONE);
+            if (!w.World.Built) Assert.Equal(845 + drawn, w.Bar.Value);
+            Assert.True(frames < 200, "the build should not take a frame per chunk");
+        }
+        Assert.Equal(1690f, w.Bar.Value);
+        Assert.False(w.Panel.ActiveSelf);
+        Assert.Equal(1f, w.Runtime.Clock.TimeScale);
+        Assert.All(WorldComponent.chunks!.Values, c => Assert.Equal(Chunk.ChunkStatus.DONE, c.status));
+    }
+
+    [Fact]
+    public void The_players_chunk_is_made_once_and_the_scene_holds_one_object_per_chunk()
+    {
+        using var w = new WorldScene(radius: 6, columnHeight: 5).Built();
+        var objects = w.World.Transform.Children.Select(t => t.SceneObject.Name).ToList();
+        Assert.Equal(845, objects.Count);
+        Assert.Equal(845, objects.Distinct().Count());
+        Assert.Equal(845, w.Optimizer.Objects.Count(o => o.SceneObject.GetComponent<ChunkMB>() is not null));
     }
 
     [Fact]

@@ -13,12 +13,8 @@ namespace Blockhold.Game.Content.Items;
 /// </summary>
 public sealed class GameItems : DataAsset
 {
-    /// <summary>The kinds a player may place, in the order the catalogue lists them.</summary>
-    public static readonly BlockType[] PlaceableKinds =
-    [
-        BlockType.GRASS, BlockType.DIRT, BlockType.STONE, BlockType.WOOD, BlockType.HAY, BlockType.ALLGRASS,
-        BlockType.BOX, BlockType.GREEN, BlockType.DARKRED, BlockType.WHITE, BlockType.DIAMOND,
-    ];
+    /// <summary>The kinds a player may place, in the order the catalogue lists them (the block table's).</summary>
+    public static readonly BlockType[] PlaceableKinds = BlockKinds.Placeable.Select(k => k.Type).ToArray();
 
     private static readonly Lazy<AudioClip> heavySwing = new(() => Slowed(GameSounds.WeaponSwing, "HeavySwing", 1.35f));
 
@@ -28,7 +24,7 @@ public sealed class GameItems : DataAsset
     {
         foreach (var kind in PlaceableKinds)
         {
-            blocks[kind] = new InventoryItem(Title(kind))
+            blocks[kind] = new InventoryItem(BlockKinds.Of(kind).Name)
             {
                 TypeOfItem = ItemType.Block,
                 TypeOfBlock = kind,
@@ -98,12 +94,6 @@ public sealed class GameItems : DataAsset
     /// <summary>The block item of a kind a player may place.</summary>
     public InventoryItem Block(BlockType kind) =>
         blocks.TryGetValue(kind, out var item) ? item : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no item places that kind");
-
-    private static string Title(BlockType kind)
-    {
-        var s = kind.ToString();
-        return s[..1] + s[1..].ToLowerInvariant();
-    }
 
     // the same whoosh, drawn out and lower: a heavier blade
     private static AudioClip Slowed(AudioClip clip, string name, float factor)

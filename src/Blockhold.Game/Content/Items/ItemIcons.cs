@@ -27,23 +27,13 @@ public static class ItemIcons
 
     public static Sprite Apple => Sprite.Whole(apple.Value);
 
-    /// <summary>The tile a kind shows on its sides, as the player sees a placed block of it.</summary>
-    public static (int c, int r) TileOf(BlockType kind) => kind switch
+    /// <summary>The tile a kind's item shows: its icon in the block table (the tile its sides show).</summary>
+    public static (int c, int r) TileOf(BlockType kind)
     {
-        BlockType.GRASS => AtlasPainter.GrassSide,
-        BlockType.DIRT => AtlasPainter.Dirt,
-        BlockType.STONE => AtlasPainter.Stone,
-        BlockType.BEDROCK => AtlasPainter.Bedrock,
-        BlockType.WOOD or BlockType.PLACEHOLDER6 or BlockType.PLACEHOLDER7 => AtlasPainter.Wood,
-        BlockType.HAY => AtlasPainter.Hay,
-        BlockType.ALLGRASS => AtlasPainter.GrassTop,
-        BlockType.BOX => AtlasPainter.Box,
-        BlockType.GREEN => AtlasPainter.Green,
-        BlockType.DARKRED => AtlasPainter.DarkRed,
-        BlockType.WHITE => AtlasPainter.White,
-        BlockType.DIAMOND => AtlasPainter.Diamond,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "only block kinds have a tile"),
-    };
+        if (kind == BlockType.AIR || !BlockKinds.IsKind((int)kind)) throw new ArgumentOutOfRangeException(nameof(kind), kind, "only block kinds have a tile");
+        var (c, r) = BlockKinds.Of(kind).Icon;
+        return (c, r);
+    }
 
     public static Sprite Block(BlockType kind)
     {

@@ -100,9 +100,7 @@ public static class MenuDiorama
                         int nx = x + (int)n.X, ny = y + (int)n.Y, nz = z + (int)n.Z;
                         bool inside = nx >= 0 && ny >= 0 && nz >= 0 && nx < sx && ny < sy && nz < sz;
                         if (inside && blocks[nx, ny, nz] != Air) continue;
-                        int row = kind + 1;
-                        if (kind == (byte)BlockType.GRASS && f == 1) row = 0;
-                        else if (kind == (byte)BlockType.GRASS && f == 0) row = 2;
+                        var tile = BlockKinds.Of((BlockType)kind).TileOn((Block.Cubeside)f);
                         int v = positions.Count;
                         var at = new Vector3(x, y, z) - centre;
                         for (int j = 0; j < 4; j++)
@@ -111,11 +109,11 @@ public static class MenuDiorama
                             normals.Add(n);
                         }
                         // upper right, upper left, lower left, lower right of the tile, as the chunks put them
-                        uv.Add(Block.blockUVs[row, 3]);
-                        uv.Add(Block.blockUVs[row, 2]);
-                        uv.Add(Block.blockUVs[row, 0]);
-                        uv.Add(Block.blockUVs[row, 1]);
-                        for (int j = 0; j < 4; j++) uv2.Add(Block.blockUVs[(int)BlockType.NOCRACK + 1, j]);
+                        uv.Add(tile.Corner(3));
+                        uv.Add(tile.Corner(2));
+                        uv.Add(tile.Corner(0));
+                        uv.Add(tile.Corner(1));
+                        for (int j = 0; j < 4; j++) uv2.Add(BlockKinds.CrackTiles[0].Corner(j));
                         indices.AddRange([(ushort)(v + 3), (ushort)(v + 1), (ushort)v, (ushort)(v + 3), (ushort)(v + 2), (ushort)(v + 1)]);
                     }
                 }

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using Blockhold.Engine.Core;
+
+namespace Blockhold.Game.Voxels;
+
+/// <summary>
+/// The voxel core of one world: its chunks in a grid keyed by whole-number chunk coordinates, the mesher they
+/// share, and the events others react to. Used on the main thread only. It also answers by chunk name (the
+/// name of a chunk's scene object, <see cref="World.BuildChunkName"/> of its origin), reading the name's
+/// numbers rather than hashing it; walking it yields the chunks in the order they were added.
+/// </summary>
+public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
+{
+    private readonly Dictionary<ChunkCoord, Chunk> byCoord = new();
+    private readonly List<Chunk> ordered = new();
+    private ChunkMesher? mesher;
+    private NameList? names;
+
+    public ChunkGrid(WorldSize size)
+        : this(size, new EventList<Block>(), new EventList<Chunk>())
+    {
+    }
+
+    /// <summary>A grid whose events are the given lists (the world's, which outlive its builds).</summary>
+    public ChunkGrid(WorldSize size, EventList<Block> blockChanged, EventList<Chunk> chunkChanged)
+    {
+        BlockChanged = blockChanged;
+        ChunkChanged = chunkChanged;
+        if (size.ChunkSize < 1 || size.Radius < 0 || size.ColumnHeight < 1) throw new ArgumentOutOfRangeException(nameof(size), size, "a world has chunks of at least one block, a radius of at least 0 and a column of at least one chunk");
+        Size = size;
+    }
+
+    public WorldSize Size { get; }
+
+    public int ChunkSize => Size.ChunkSize;
+
+    /// <summary>Grows by one with every chunk added, so what remembers neighbours knows to look again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The mesher every chunk of this world is drawn with.</summary>
+    public ChunkMesher Mesher => mesher ??= new ChunkMesher(ChunkSize);
+
+    /// <summary>Raised after a block's kind changed through <see cref="Block.SetType"/>, a placement or a breaking strike.</summary>
+    public EventList<Block> BlockChanged { get; }
+
+    /// <summary>Raised after a chunk was drawn again: its mesh and collision shape now show its cells.</summary>
+    public EventList<Chunk> ChunkChanged { get; }
+
+    /// <summary>The chunks in the order they were added.</summary>
+    public IReadOnlyList<Chunk> Chunks => ordered;
+
+    /// <summary>Adds a chunk at its place unless one is there already (then nothing changes).</summary>
+    public bool TryAdd(Chunk c)
+    {
+        if (!byCoord.TryAdd(c.Coord, c)) return false;
+        ordered.Add(c);
+        c.grid = this;
+        Version++;
+        return true;
+    }
+
+    public bool TryGet(ChunkCoord at, [MaybeNullWhen(false)] out Chunk chunk) => byCoord.TryGetValue(at, out chunk);
+
+    public Chunk? At(ChunkCoord at) => byCoord.TryGetValue(at, out var c) ? c : null;
+
+    /// <summary>The chunk whose origin is <paramref name="origin"/>, each coordinate cut toward zero.</summary>
+    public Chunk? AtOrigin(Vector3 origin) => AtOrigin((int)origin.X, (int)origin.Y, (int)origin.Z);
+
+    private Chunk? AtOrigin(int x, int y, int z)
+    {
+        int cs = ChunkSize;
+        if (x % cs != 0 || y % cs != 0 || z % cs != 0) return null;
+        return At(new ChunkCoord(x / cs, y / cs, z / cs));
+    }
+
+    /// <summary>
+    /// The block whose cube holds the world position, or nothing where no chunk is registered. Each axis is
+    /// rounded to the nearest whole number, halves to even.
+    /// </summary>
+    public Block? GetBlock(Vector3 pos)
+    {
+        int cs = ChunkSize;
+        Locate(pos.X, cs, out int cx, out int bx);
+        Locate(pos.Y, cs, out int cy, out int by);
+        Locate(pos.Z, cs, out int cz, out int bz);
+        var c = AtOrigin(cx, cy, cz);
+        if (c is null) return null;
+        if ((uint)bx >= (uint)c.size || (uint)by >= (uint)c.size || (uint)bz >= (uint)c.size) return null;
+        return c.chunkData[bx, by, bz];
+    }
+
+    // one axis of a world position: the origin of the chunk that holds it and the cell inside it
+    private static void Locate(float a, int cs, out int chunkOrigin, out int local)
+    {
+        double r = a < 0 ? Math.Round((double)(a - cs)) + 1 : Math.Round((double)a);
+        chunkOrigin = cs * (int)((float)r / cs);
+        local = (int)MathF.Abs((float)Math.Round((double)a) - chunkOrigin);
+    }
+
+    /// <summary>
+    /// Redraws the chunks that share a face with the block, so faces on chunk borders appear or disappear:
+    /// x first, then y, then z, the lower neighbour before the upper. The block's own chunk is not redrawn.
+    /// </summary>
+    public void RedrawAround(Block block)
+    {
+        var c = block.owner;
+        int last = c.size - 1;
+        int bx = (int)block.position.X, by = (int)block.position.Y, bz = (int)block.position.Z;
+        var at = c.Coord;
+        if (bx == 0) At(at.Offset(-1, 0, 0))?.Redraw();
+        if (bx == last) At(at.Offset(1, 0, 0))?.Redraw();
+        if (by == 0) At(at.Offset(0, -1, 0))?.Redraw();
+        if (by == last) At(at.Offset(0, 1, 0))?.Redraw();
+        if (bz == 0) At(at.Offset(0, 0, -1))?.Redraw();
+        if (bz == last) At(at.Offset(0, 0, 1))?.Redraw();
+    }
+
+    // ---- by name ----
+
+    public int Count => ordered.Count;
+
+    public Chunk this[string key] => TryGetValue(key, out var c) ? c : throw new KeyNotFoundException($"no chunk is called {key}");
+
+    /// <summary>The chunks' names, in the order the chunks were added.</summary>
+    public IReadOnlyCollection<string> Keys => names ??= new NameList(ordered);
+
+    public IReadOnlyList<Chunk> Values => ordered;
+
+    IEnumerable<string> IReadOnlyDictionary<string, Chunk>.Keys => Keys;
+
+    IEnumerable<Chunk> IReadOnlyDictionary<string, Chunk>.Values => ordered;
+
+    public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+    /// <summary>The chunk whose scene object has this name ("x_y_z" of its origin); no string is made.</summary>
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out Chunk value)
+    {
+        value = null;
+        if (key is null) return false;
+        var s = key.AsSpan();
+        int a = s.IndexOf('_');
+        if (a < 0) return false;
+        int b = s[(a + 1)..].IndexOf('_');
+        if (b < 0) return false;
+        b += a + 1;
+        var inv = CultureInfo.InvariantCulture;
+        if (!int.TryParse(s[..a], NumberStyles.AllowLeadingSign, inv, out int x)
+            || !int.TryParse(s[(a + 1)..b], NumberStyles.AllowLeadingSign, inv, out int y)
+            || !int.TryParse(s[(b + 1)..], NumberStyles.AllowLeadingSign, inv, out int z)) return false;
+        var c = AtOrigin(x, y, z);
+        // "01_0_0" reads as the numbers of 1_0_0 but is not its name
+        if (c is null || !string.Equals(c.chunk.Name, key, StringComparison.Ordinal)) return false;
+        value = c;
+        return true;
+    }
+
+    public IEnumerator<KeyValuePair<string, Chunk>> GetEnumerator()
+    {
+        foreach (var c in ordered) yield return new KeyValuePair<string, Chunk>(c.chunk.Name, c);
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private sealed class NameList(List<Chunk> chunks) : IReadOnlyCollection<string>
+    {
+        public int Count => chunks.Count;
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            foreach (var c in chunks) yield return c.chunk.Name;
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
