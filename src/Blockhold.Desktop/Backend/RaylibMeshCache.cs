@@ -14,6 +14,7 @@ internal sealed class RaylibMeshCache : IDisposable
     public const int PositionAttribute = 0;
     public const int UvAttribute = 1;
     public const int NormalAttribute = 2;
+    public const int ColorAttribute = 3;
     public const int Uv2Attribute = 5;
 
     private const int SweepEveryFrames = 120;
@@ -60,6 +61,7 @@ internal sealed class RaylibMeshCache : IDisposable
             h.Uv = Buffer(UvAttribute, 2, h.VertexCapacity * 8);
             h.Normals = Buffer(NormalAttribute, 3, h.VertexCapacity * 12);
             h.Uv2 = Buffer(Uv2Attribute, 2, h.VertexCapacity * 8);
+            h.Colors = Buffer(ColorAttribute, 4, h.VertexCapacity * 4, Rlgl.UNSIGNED_BYTE, normalized: true);
             h.Indices = Rlgl.LoadVertexBufferElement(null, h.IndexCapacity * sizeof(ushort), true);
         }
         else
@@ -71,6 +73,7 @@ internal sealed class RaylibMeshCache : IDisposable
         fixed (void* p = mesh.Uv) Rlgl.UpdateVertexBuffer(h.Uv, p, vertices * 8, 0);
         fixed (void* p = mesh.Normals) Rlgl.UpdateVertexBuffer(h.Normals, p, vertices * 12, 0);
         fixed (void* p = mesh.Uv2) Rlgl.UpdateVertexBuffer(h.Uv2, p, vertices * 8, 0);
+        fixed (void* p = mesh.Colors) Rlgl.UpdateVertexBuffer(h.Colors, p, vertices * 4, 0);
         GroupBySide(mesh, h);
         fixed (void* p = grouped) Rlgl.UpdateVertexBufferElements(h.Indices, p, indices * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
@@ -88,10 +91,10 @@ internal sealed class RaylibMeshCache : IDisposable
         MeshSides.Group(mesh, grouped, sides, h.GroupStart, h.GroupCount, h.GroupPlane);
     }
 
-    private static unsafe uint Buffer(int attribute, int components, int bytes)
+    private static unsafe uint Buffer(int attribute, int components, int bytes, int type = Rlgl.FLOAT, bool normalized = false)
     {
         uint id = Rlgl.LoadVertexBuffer(null, bytes, true);
-        Rlgl.SetVertexAttribute((uint)attribute, components, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.SetVertexAttribute((uint)attribute, components, type, normalized, 0, 0);
         Rlgl.EnableVertexAttribute((uint)attribute);
         return id;
     }
@@ -124,6 +127,7 @@ internal sealed class RaylibMeshCache : IDisposable
         Rlgl.UnloadVertexBuffer(h.Uv);
         Rlgl.UnloadVertexBuffer(h.Normals);
         Rlgl.UnloadVertexBuffer(h.Uv2);
+        Rlgl.UnloadVertexBuffer(h.Colors);
         Rlgl.UnloadVertexBuffer(h.Indices);
         Rlgl.UnloadVertexArray(h.Vao);
         h.Vao = 0;

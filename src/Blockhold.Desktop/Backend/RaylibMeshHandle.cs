@@ -8,7 +8,7 @@ namespace Blockhold.Desktop.Backend;
 internal sealed class RaylibMeshHandle
 {
     public uint Vao;
-    public uint Positions, Normals, Uv, Uv2, Indices;
+    public uint Positions, Normals, Uv, Uv2, Colors, Indices;
     public int VertexCapacity, IndexCapacity;
     public int IndexCount;
     public int Version = -1;

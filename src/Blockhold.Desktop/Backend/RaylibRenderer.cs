@@ -26,6 +26,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibViewTarget viewTarget;
     private float[] distances = new float[256];
     private long frame;
+    private float occlusion = 1f;
 
     public RaylibRenderer(RaylibShaderLibrary shaders, RaylibTextureCache textures, Blockhold.Engine.Core.Log log)
     {
@@ -102,6 +103,7 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullCounterClockwise);
         var cameraPosition = camera.Transform.Position;
         var fog = new Vector2(view.FogStart, view.FogEnd);
+        occlusion = quality.AmbientOcclusion ? 1f : 0f;
         foreach (var item in visible) Draw(item, settings, fog, viewProjection, cameraPosition);
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
@@ -161,6 +163,8 @@ internal sealed class RaylibRenderer : IDisposable
             RaylibShaderProgram.SetVector(program.CameraPosition, cameraPosition);
             RaylibShaderProgram.SetVector(program.FogColor, settings.FogColor.ToVector4());
             RaylibShaderProgram.SetVector(program.FogRange, fog);
+            SetEdgeFog(program, settings);
+            RaylibShaderProgram.SetFloat(program.Occlusion, occlusion);
             RaylibShaderProgram.SetVector(program.LightDirection, lightDirection);
             RaylibShaderProgram.SetInt(program.Texture, 0);
         }
@@ -197,6 +201,20 @@ internal sealed class RaylibRenderer : IDisposable
             runEnd = start + count;
         }
         DrawRange(runStart, runEnd - runStart);
+    }
+
+    // the world's ground as x and z from and to; a width of 0 turns the edge fog off
+    private static void SetEdgeFog(RaylibShaderProgram program, RenderSettings settings)
+    {
+        if (settings.FogBounds is { } b && settings.EdgeFogWidth > 0)
+        {
+            RaylibShaderProgram.SetVector(program.EdgeFog, new Vector4(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z));
+            RaylibShaderProgram.SetFloat(program.EdgeFogWidth, settings.EdgeFogWidth);
+        }
+        else
+        {
+            RaylibShaderProgram.SetFloat(program.EdgeFogWidth, 0f);
+        }
     }
 
     private static unsafe void DrawRange(int start, int count)

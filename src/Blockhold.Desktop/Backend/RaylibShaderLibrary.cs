@@ -9,6 +9,26 @@ namespace Blockhold.Desktop.Backend;
 /// </summary>
 internal sealed class RaylibShaderLibrary : IDisposable
 {
+    // how much of a vertex's own colour survives the fog: linear by depth in view (w is that depth), and closing
+    // in over the last stretch toward the sides of the world's ground (edgeFog: its x and z from, x and z to;
+    // edgeFogWidth 0 when the scene has no edge)
+    private const string FogKeep = """
+        uniform vec2 fogRange;
+        uniform vec4 edgeFog;
+        uniform float edgeFogWidth;
+        float fogKeep(float depth, vec3 world)
+        {
+            float keep = clamp((fogRange.y - depth) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            if (edgeFogWidth > 0.0)
+            {
+                vec2 inside = min(world.xz - edgeFog.xy, edgeFog.zw - world.xz);
+                float edge = clamp(min(inside.x, inside.y) / edgeFogWidth, 0.0, 1.0);
+                keep = min(keep, edge * edge * (3.0 - 2.0 * edge));
+            }
+            return keep;
+        }
+        """;
+
     // attribute places match RaylibMeshCache; z is forward in the world and in view space
     private const string MeshVertex = """
         #version 330
@@ -20,7 +40,9 @@ internal sealed class RaylibShaderLibrary : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 cameraPos;
-        uniform vec2 fogRange;
+
+        """ + FogKeep + """
+
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec2 fragUv2;
@@ -37,23 +59,28 @@ internal sealed class RaylibShaderLibrary : IDisposable
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragShade = faceShade(fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // linear fog by depth in view (w is that depth)
-            fragFogKeep = clamp((fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            fragFogKeep = fogKeep(gl_Position.w, (matModel * vec4(vertexPosition, 1.0)).xyz);
             fragUv = vertexTexCoord;
             fragUv2 = vertexTexCoord2;
         }
         """;
 
-    // the atlas needs no normal past the corners: its shade is the face's, worked out here
+    // the atlas needs no normal past the corners: its shade is the face's, worked out here, times the corner
+    // shading the mesh carries in its vertex colour (occlusion 1) or not (0)
     private const string AtlasVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
         layout(location = 5) in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec2 fogRange;
+        uniform float occlusion;
+
+        """ + FogKeep + """
+
         out vec4 fragUvs;
         out vec2 fragShadeFog;
         float faceShade(vec3 n)
@@ -64,8 +91,9 @@ internal sealed class RaylibShaderLibrary : IDisposable
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            float keep = clamp((fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-            fragShadeFog = vec2(faceShade(normalize(mat3(matNormal) * vertexNormal)), keep);
+            float keep = fogKeep(gl_Position.w, (matModel * vec4(vertexPosition, 1.0)).xyz);
+            float corner = mix(1.0, vertexColor.r, occlusion);
+            fragShadeFog = vec2(faceShade(normalize(mat3(matNormal) * vertexNormal)) * corner, keep);
             fragUvs = vec4(vertexTexCoord.x, 1.0 - vertexTexCoord.y, vertexTexCoord2.x, 1.0 - vertexTexCoord2.y);
         }
         """;

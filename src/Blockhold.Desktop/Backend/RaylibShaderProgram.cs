@@ -18,6 +18,9 @@ internal sealed class RaylibShaderProgram
         CameraPosition = Location("cameraPos");
         FogColor = Location("fogColor");
         FogRange = Location("fogRange");
+        EdgeFog = Location("edgeFog");
+        EdgeFogWidth = Location("edgeFogWidth");
+        Occlusion = Location("occlusion");
         LightDirection = Location("lightDir");
         Texture = Location("texture0");
     }
@@ -36,6 +39,9 @@ internal sealed class RaylibShaderProgram
     public int CameraPosition { get; }
     public int FogColor { get; }
     public int FogRange { get; }
+    public int EdgeFog { get; }
+    public int EdgeFogWidth { get; }
+    public int Occlusion { get; }
     public int LightDirection { get; }
     public int Texture { get; }
 
@@ -63,6 +69,11 @@ internal sealed class RaylibShaderProgram
     public static unsafe void SetVector(int location, Vector2 v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public static unsafe void SetFloat(int location, float value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
     }
 
     public static unsafe void SetInt(int location, int value)

@@ -4,8 +4,9 @@ namespace Blockhold.Engine.Rendering;
 /// One graphics level: what the renderer trades for speed. <see cref="ViewDistance"/> caps how far cameras draw
 /// (a scene's fog that reaches farther is drawn in to end just before the cut, keeping its proportions),
 /// <see cref="ResolutionScale"/> is the share of the window's width and height the 3D view is drawn at before
-/// it is stretched over the window (the interface is always drawn at the window's own size), and
-/// <see cref="AntiAliasing"/> smooths its edges. Every part takes effect on the next frame drawn.
+/// it is stretched over the window (the interface is always drawn at the window's own size),
+/// <see cref="AntiAliasing"/> smooths its edges, and <see cref="AmbientOcclusion"/> shows the corner shading
+/// meshes carry in their vertex colours. Every part takes effect on the next frame drawn.
 /// </summary>
 public sealed class RenderQuality
 {
@@ -16,7 +17,7 @@ public sealed class RenderQuality
     private const float FogMargin = 0.95f;
 
     /// <summary>Short view, half resolution: for slow machines.</summary>
-    public static readonly RenderQuality Low = new("Low", viewDistance: 48f, resolutionScale: 0.5f, AntiAliasing.None);
+    public static readonly RenderQuality Low = new("Low", viewDistance: 48f, resolutionScale: 0.5f, AntiAliasing.None, ambientOcclusion: false);
 
     /// <summary>The scenes' own view and fog at the window's resolution: the level a first run uses.</summary>
     public static readonly RenderQuality Medium = new("Medium", viewDistance: 220f, resolutionScale: 1f, AntiAliasing.None);
@@ -27,7 +28,7 @@ public sealed class RenderQuality
     /// <summary>The three levels in the order the settings list them.</summary>
     public static IReadOnlyList<RenderQuality> Levels { get; } = [Low, Medium, High];
 
-    public RenderQuality(string name, float viewDistance, float resolutionScale, AntiAliasing antiAliasing)
+    public RenderQuality(string name, float viewDistance, float resolutionScale, AntiAliasing antiAliasing, bool ambientOcclusion = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (!(viewDistance > 0) || float.IsNaN(viewDistance)) throw new ArgumentOutOfRangeException(nameof(viewDistance), viewDistance, "a view distance is a positive number");
@@ -39,6 +40,7 @@ public sealed class RenderQuality
         ViewDistance = viewDistance;
         ResolutionScale = resolutionScale;
         AntiAliasing = antiAliasing;
+        AmbientOcclusion = ambientOcclusion;
     }
 
     public string Name { get; }
@@ -49,6 +51,9 @@ public sealed class RenderQuality
     public float ResolutionScale { get; }
 
     public AntiAliasing AntiAliasing { get; }
+
+    /// <summary>Whether corners and creases are drawn darker, from the meshes' vertex colours; off, vertex colours are not drawn.</summary>
+    public bool AmbientOcclusion { get; }
 
     /// <summary>
     /// The far clip and fog for a camera in a scene: the camera's far clip capped at the view distance, and the
@@ -71,5 +76,5 @@ public sealed class RenderQuality
     public (int width, int height) ViewSize(int windowWidth, int windowHeight) =>
         (Math.Max(1, (int)MathF.Round(windowWidth * ResolutionScale)), Math.Max(1, (int)MathF.Round(windowHeight * ResolutionScale)));
 
-    public override string ToString() => $"{Name} (view {ViewDistance:0.#}, scale {ResolutionScale:0.##}, {AntiAliasing})";
+    public override string ToString() => $"{Name} (view {ViewDistance:0.#}, scale {ResolutionScale:0.##}, {AntiAliasing}{(AmbientOcclusion ? ", corner shading" : "")})";
 }

@@ -12,6 +12,15 @@ public sealed class RenderSettings
 
     public float FogEnd { get; set; } = 120f;
 
+    /// <summary>
+    /// The ground the scene's world covers, seen from above (x and z of its box); when set, fog closes in over the
+    /// last <see cref="EdgeFogWidth"/> units toward its sides, wherever the camera is, so the world fades out at its edge.
+    /// </summary>
+    public Bounds? FogBounds { get; set; }
+
+    /// <summary>How far in from the sides of <see cref="FogBounds"/> the fog begins; it is whole at the sides themselves.</summary>
+    public float EdgeFogWidth { get; set; } = 24f;
+
     /// <summary>Drawn behind everything; its "_SkyTint" colour is the horizon.</summary>
     public Material? SkyMaterial { get; set; }
 }

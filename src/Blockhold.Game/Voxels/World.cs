@@ -57,6 +57,9 @@ public sealed class World : Component
     /// </summary>
     public double buildFrameBudgetMs = 12;
 
+    /// <summary>How far in from the world's edge the fog begins to close in (0: the world ends in a hard edge).</summary>
+    public float edgeFogWidth = 24;
+
     private int processCount;
     private ChunkGrid? grid;
     private readonly WorldBuildFigures figures = new();
@@ -190,6 +193,7 @@ public sealed class World : Component
         figures.FillPauses();
         Runtime.Service<TerrainCache>().Clear();
         figures.Filled(Runtime, g.Count);
+        SetEdgeFog(x0, z0, s);
         EditWarmUp.Run(g, textureAtlas!, Transform);
 
         // the registry's own order; chunks registered while this walks are drawn by nobody (none are)
@@ -217,6 +221,18 @@ public sealed class World : Component
         Built = true;
         WorldBuilt.Invoke();
         yield return null;
+    }
+
+    // the fog closes in over the last stretch before the sides of the square of columns, so the island fades out
+    private void SetEdgeFog(int x0, int z0, WorldSize s)
+    {
+        var settings = SceneObject.Scene.RenderSettings;
+        int cs = s.ChunkSize;
+        // blocks are centred on whole numbers, so the ground ends half a block before the next chunk's origin
+        var min = new Vector3((x0 - s.Radius) * cs - 0.5f, -0.5f, (z0 - s.Radius) * cs - 0.5f);
+        var max = new Vector3((x0 + s.Radius + 1) * cs - 0.5f, s.ColumnHeight * cs - 0.5f, (z0 + s.Radius + 1) * cs - 0.5f);
+        settings.FogBounds = new Bounds(min, max);
+        settings.EdgeFogWidth = edgeFogWidth;
     }
 
     private IEnumerator DrawChunks()
