@@ -20,6 +20,7 @@ public class RenderQualityTests
         Assert.True(low.ViewDistance < medium.ViewDistance && medium.ViewDistance < high.ViewDistance, "each level sees farther than the one below");
         Assert.True(low.ResolutionScale < medium.ResolutionScale, "Low draws the view at a lower resolution");
         Assert.Equal(AntiAliasing.Fxaa, high.AntiAliasing);
+        Assert.Equal([false, true, true], RenderQuality.Levels.Select(l => l.AmbientOcclusion));
     }
 
     public static TheoryData<string, float, float, float, float, float, float> Views => new()

@@ -94,6 +94,22 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_world_of_its_own_size_builds_that_many_columns_names_its_files_by_it_and_fogs_its_own_edge()
+    {
+        using var w = new WorldScene(radius: 1, columnHeight: 3);
+        w.World.size = new WorldSize(ChunkSize: 10, Radius: 2, ColumnHeight: 2);
+        w.Built();
+        var grid = w.World.Grid!;
+        Assert.Equal(50, grid.Count);
+        Assert.NotNull(grid.At(new ChunkCoord(-2, 1, 2)));
+        Assert.Null(grid.At(new ChunkCoord(0, 2, 0)));
+        Assert.Equal("Chunk_-20_0_20_10_2", w.Chunk("-20_0_20").FileName(withPath: false));
+        var fog = w.Runtime.Scenes.ActiveScene.RenderSettings.FogBounds!.Value;
+        Assert.Equal(new Vector3(-20.5f, -0.5f, -20.5f), fog.Min);
+        Assert.Equal(new Vector3(29.5f, 19.5f, 29.5f), fog.Max);
+    }
+
+    [Fact]
     public void The_players_chunk_is_made_once_and_the_scene_holds_one_object_per_chunk()
     {
         using var w = new WorldScene(radius: 6, columnHeight: 5).Built();
