@@ -268,6 +268,7 @@ public class ChunkFilesTests
         {
             w.Host.LoadScene(0, "Menu", _ => { });
         }
+        w.Flush();
         Assert.Equal(1, w.Files.Saves);
         Assert.False(c.changed);
         Assert.True(BlockData.TryRead(File.ReadAllBytes(c.FileName(withPath: true)), 10, out var data, out _));
