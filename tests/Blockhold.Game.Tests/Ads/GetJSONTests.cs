@@ -34,6 +34,7 @@ public sealed class GetJSONTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
+        host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         Directory.Delete(dataFolder, recursive: true);
     }
 

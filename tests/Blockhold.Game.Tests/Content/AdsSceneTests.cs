@@ -47,7 +47,8 @@ public sealed class AdsSceneTests : IDisposable
     public void Dispose()
     {
         server?.Dispose();
-        Directory.Delete(dataFolder, recursive: true);
+        // a settings write may still be landing on its worker
+        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
         Directory.Delete(remote, recursive: true);
     }
 

@@ -25,7 +25,11 @@ public sealed class LayoutTests : IDisposable
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("blockhold-layout-").FullName;
 
-    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+    // a settings write may still be landing on its worker
+    public void Dispose()
+    {
+        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+    }
 
     public static TheoryData<int, int, float> Shapes()
     {

@@ -8,7 +8,11 @@ public sealed class DataManagerTests : IDisposable
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("blockhold-data-").FullName;
 
-    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+    // a settings write may still be landing on its worker
+    public void Dispose()
+    {
+        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+    }
 
     private HeadlessHost NewRun()
     {

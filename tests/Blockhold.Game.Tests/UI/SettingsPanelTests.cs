@@ -19,12 +19,26 @@ public sealed class SettingsPanelTests : IDisposable
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("blockhold-settings-").FullName;
 
-    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+    private readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        // settings are written on a worker: let the last writes land before their folder goes
+        foreach (var host in hosts) host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
+        Directory.Delete(dataFolder, recursive: true);
+    }
 
     /// <summary>
     /// One run of the game on the test's data folder: a scene with a camera, a switched-off second camera built
     /// at 60°, and the settings panel on a canvas with the UI manager, stepped through its first frame.
     /// </summary>
+    private Run Open()
+    {
+        var run = new Run(dataFolder);
+        hosts.Add(run.Host);
+        return run;
+    }
+
     private sealed class Run
     {
         public Run(string dataFolder)
@@ -127,7 +141,7 @@ public sealed class SettingsPanelTests : IDisposable
     {
         if (file is not null) File.WriteAllText(Path.Combine(dataFolder, Preferences.FileName), file);
 
-        var run = new Run(dataFolder);
+        var run = Open();
 
         Assert.Equal(expected, run.Settings());
         Assert.Equal(expected, run.Shown());
@@ -137,7 +151,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void A_change_applies_at_once_is_stored_and_is_what_the_next_run_starts_with()
     {
-        var run = new Run(dataFolder);
+        var run = Open();
         var panel = run.Panel;
 
         panel.Graphics.Value = 0;
@@ -161,7 +175,7 @@ public sealed class SettingsPanelTests : IDisposable
             run.Prefs.GetFloat("FieldOfViewKey"), run.Prefs.GetInt("FullscreenKey"), run.Prefs.GetInt("VSyncKey"), run.Prefs.GetFloat("UiScaleKey")));
         Assert.True(run.Prefs.Save());
 
-        var next = new Run(dataFolder);
+        var next = Open();
 
         Assert.Equal(chosen, next.Settings());
         Assert.Equal(chosen, next.Shown());
@@ -170,7 +184,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void The_interface_size_follows_its_slider_once_the_pointer_lets_go()
     {
-        var run = new Run(dataFolder);
+        var run = Open();
         run.Pointer.Press();
         run.Host.StepFrame();
 
@@ -187,7 +201,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void The_shown_panel_takes_clicks_frees_the_pointer_covers_what_lies_behind_and_its_close_button_puts_the_lock_back()
     {
-        var run = new Run(dataFolder);
+        var run = Open();
         run.Input.PointerLocked = true;
         var behind = UiFactory.CreateButton(run.Manager.Transform, "Behind", "Behind", Color.Gray, Color.White, size: new Vector2(200, 80));
         behind.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(10, 10), new Vector2(200, 80));
@@ -220,7 +234,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void Rebinding_changes_what_the_axis_reads_swaps_with_the_action_that_had_the_key_and_survives_a_restart()
     {
-        var run = new Run(dataFolder);
+        var run = Open();
         var rows = run.Panel.KeyRows.ToDictionary(r => r.action);
 
         rows[KeyBindings.Forward].Button!.Click();
@@ -252,7 +266,7 @@ public sealed class SettingsPanelTests : IDisposable
 
         // as at quit: the bindings' last write lands before the next run reads them
         run.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
-        var next = new Run(dataFolder);
+        var next = Open();
 
         Assert.Equal((Key.S, Key.I), (next.Keys.Get(KeyBindings.Forward), next.Keys.Get(KeyBindings.Back)));
         Assert.Equal([Key.I, Key.Down], next.Input.AxisKeys["Vertical"].negative);
@@ -265,7 +279,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void A_rebinding_says_which_action_lost_its_key_takes_mouse_buttons_and_names_the_keys_it_refuses()
     {
-        var run = new Run(dataFolder);
+        var run = Open();
         run.Manager.ShowUiElement(SettingsPanelBuilder.PanelName);
         run.Host.RunFor(0.5);
         var rows = run.Panel.KeyRows.ToDictionary(r => r.action);
@@ -303,7 +317,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void The_sound_and_frame_rate_choices_apply_are_kept_and_the_background_quiets_and_slows_the_game()
     {
-        var run = new Run(dataFolder);
+        var run = Open();
         var mixer = run.Host.Runtime.Service<AudioMixer>();
         Assert.Equal((1f, 1f, 0.3f, 60), (mixer.Effects, mixer.Interface, mixer.Background, run.Display.TargetFrameRate));
 
@@ -322,7 +336,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(0.8f, run.Host.Runtime.Audio.ListenerVolume, 4);
         Assert.True(run.Prefs.Save());
 
-        var next = new Run(dataFolder);
+        var next = Open();
         var again = next.Host.Runtime.Service<AudioMixer>();
         Assert.Equal((0.5f, 0.25f, 0), (again.Effects, again.Interface, next.Display.TargetFrameRate));
         // a click plays at the interface volume
