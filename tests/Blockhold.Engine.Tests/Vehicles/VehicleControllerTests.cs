@@ -245,6 +245,44 @@ public class VehicleControllerTests
         Assert.True(Vector3.Distance(parked.Transform.Position, new Vector3(0, Floor, 15)) < 0.01f, "which stays where it was");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Over_rough_ground_it_leans_but_never_lies_on_its_side_or_roof(int seed)
+    {
+        // bumps and ledges a block high and pits a block deep, as the terrain makes them
+        var w = new BlockWorld(voxels: true).Fill(-30, -1, -30, 30, 0, 60);
+        var random = new Random(seed);
+        for (int i = 0; i < 160; i++)
+        {
+            int x = random.Next(-28, 28), z = random.Next(4, 58);
+            if (random.Next(4) == 0) w.Fill(x, 0, z, x + 1, 0, z + 1, on: false);
+            else w.Fill(x, 1, z, x + random.Next(0, 3), 1, z + random.Next(0, 3));
+        }
+        w.Build();
+        var car = Car(new Vector3(0, Floor, 0));
+        car.canControl = true;
+        float worst = 0;
+        Hold(w, Key.W);
+        for (int f = 0; f < 150; f++) { w.Host.StepFrame(); worst = MathF.Max(worst, Lean(car)); }
+        Hold(w, Key.D);
+        for (int f = 0; f < 72; f++) { w.Host.StepFrame(); worst = MathF.Max(worst, Lean(car)); }
+        Hold(w, Key.D, false);
+        for (int f = 0; f < 300; f++) { w.Host.StepFrame(); worst = MathF.Max(worst, Lean(car)); }
+        Assert.True(Vector3.Transform(Vector3.UnitY, car.Transform.Rotation).Y > 0.9999f, "the body it collides with stays upright");
+        Assert.True(worst > 8, $"it met the rough ground (leaned at most {worst:F1} degrees, now at {car.Transform.Position})");
+        // pitch and roll at their limits together lean the chassis a little more than either alone
+        Assert.True(worst <= car.maxTilt * 1.5f, $"the chassis leaned {worst:F1} degrees: on its side, with no way back");
+    }
+
+    // degrees between the chassis' up and the world's
+    private static float Lean(VehicleController car)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, car.chassis!.Rotation);
+        return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI;
+    }
+
     [Fact]
     public void A_frame_step_of_driving_allocates_nothing()
     {
