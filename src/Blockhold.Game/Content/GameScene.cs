@@ -72,6 +72,9 @@ public static class GameScene
             parts.Health.healthText = hud.HealthText;
             hud.ItemBar.blockInteraction = parts.Interaction;
             parts.Player.GetComponent<ViewToggle>()!.hudControls = hud.Controls;
+            var burst = new SceneObject("BreakBurst", scene).AddComponent<BlockBreakBurst>();
+            burst.kindColours = KindColours.FromAtlas(atlas.MainTexture!);
+            parts.Interaction.burst = burst;
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
 
             HudBuilder.Crosshair(hud.Canvas.Transform);

@@ -20,6 +20,9 @@ public sealed class BlockInteraction : Component, IBlockKindHolder, IBlockEdits
     public SceneObject? cam;
     internal BlockType buildType = BlockType.STONE;
 
+    /// <summary>Bursts a broken block into small cubes; none without it.</summary>
+    public BlockBreakBurst? burst;
+
     public const float Reach = 10f;
 
     public BlockType BuildType => buildType;
@@ -57,10 +60,12 @@ public sealed class BlockInteraction : Component, IBlockKindHolder, IBlockEdits
         var chunk = block.owner;
         EditStarting.Invoke();
         bool changed = true;
+        var kind = block.bType;
         if (breaking) changed = block.HitBlock();
         else block.BuildBlock(buildType);
         if (changed)
         {
+            if (breaking) burst?.Burst(chunk.chunk.Transform.Position + block.position, kind);
             chunk.changed = true;
             NeighbourRedraw.AroundBlock(block);
             BlockEdited.Invoke();
