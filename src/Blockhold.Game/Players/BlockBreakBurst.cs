@@ -15,7 +15,7 @@ public sealed class BlockBreakBurst : Component
 {
     public int cubesPerBurst = 8;
     public int poolSize = 48;
-    public float cubeSize = 0.17f;
+    public float cubeSize = 0.16f;
 
     /// <summary>Seconds a cube flies, at most; each lives a little less or more around 0.75 of it.</summary>
     public float lifetime = 0.9f;
@@ -86,15 +86,16 @@ public sealed class BlockBreakBurst : Component
             p.transform.Position = cell + offset;
             p.transform.LocalScale = new Vector3(cubeSize);
             // out from the middle and up, as if the block split open
-            p.velocity = offset * 5f + new Vector3(0, random.Range(2.5f, 4.5f), 0);
+            p.velocity = offset * 5f + new Vector3(0, random.Range(2f, 3.5f), 0);
             p.spin = new Vector3(random.Range(-400f, 400f), random.Range(-400f, 400f), random.Range(-400f, 400f));
             p.age = 0;
             p.life = lifetime * random.Range(0.6f, 1f);
             // the cubes come to rest on the floor of the cell that broke
             p.floor = cell.Y - 0.5f + cubeSize * 0.5f;
+            // the plain lit shading is darker than a block face's, so the tint is lifted to read as the block;
             // a little lighter or darker each, so the burst does not read as one flat colour
-            float shade = random.Range(0.85f, 1.1f);
-            p.renderer.Tint = new Color(colour.R * shade, colour.G * shade, colour.B * shade, 1f);
+            float shade = random.Range(1.2f, 1.5f);
+            p.renderer.Tint = new Color(MathF.Min(colour.R * shade, 1f), MathF.Min(colour.G * shade, 1f), MathF.Min(colour.B * shade, 1f), 1f);
             p.renderer.Enabled = true;
             p.flying = true;
         }

@@ -34,7 +34,9 @@ public class BlockBreakBurstTests
         foreach (var cube in flying)
         {
             Assert.True(Vector3.Distance(cube.Transform.Position, cell) < 1f, "the cubes start at the broken block");
-            Assert.True(MathF.Abs(cube.Tint.R - colour.R) < 0.2f && MathF.Abs(cube.Tint.G - colour.G) < 0.2f && MathF.Abs(cube.Tint.B - colour.B) < 0.2f,
+            // lifted against the plain shading, in the same hue
+            float lift = cube.Tint.R / colour.R;
+            Assert.True(lift is > 1.1f and < 1.6f && MathF.Abs(cube.Tint.G / colour.G - lift) < 0.05f && MathF.Abs(cube.Tint.B / colour.B - lift) < 0.05f,
                 $"a cube of {kind} is tinted {cube.Tint}, the kind reads as {colour}");
         }
         s.Host.RunFor(0.3);
