@@ -37,6 +37,8 @@ internal static class CommandLine
             (o, v) => o.Report = Path("--report", v)),
         new("--input-script", "FILE", "play the input events of FILE, one 'SECONDS ACTION ARGS' a line",
             (o, v) => o.InputScript = Path("--input-script", v)),
+        new("--replay", "FILE", "play a recording made with F9 again, with its seed, mode and frames (in the window, or with --headless)",
+            (o, v) => o.Replay = Path("--replay", v)),
         new("--mode", "MODE", "start the game scene straight away in MODE (" + string.Join(", ", Modes) + ") instead of the main menu",
             (o, v) => o.Mode = Mode(v)),
         new("--designer", null, "start the game scene with the level designer's flying camera, in free building",
@@ -63,6 +65,7 @@ internal static class CommandLine
         {
             string arg = args[i];
             if (arg is "--help" or "-h" or "-?") return null;
+            if (arg is "--version") return new CommandLineOptions { ShowVersion = true };
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 throw new CommandLineException($"unexpected argument '{arg}'");
@@ -101,6 +104,14 @@ internal static class CommandLine
         {
             throw new CommandLineException("--ads-demo serves its own configuration, so it cannot go with --ads-config");
         }
+        if (result.Replay is not null)
+        {
+            // a replay is only the same run with the seed, the mode and the input it was recorded with
+            foreach (var (given, name) in new[] { (result.InputScript is not null, "--input-script"), (result.Seed is not null, "--seed"), (result.Mode is not null, "--mode"), (result.Designer, "--designer"), (result.World is not null, "--world"), (result.WorldSeed is not null, "--world-seed") })
+            {
+                if (given) throw new CommandLineException($"--replay plays the recording's own seed, mode and input, so it cannot go with {name}");
+            }
+        }
         if (result.Designer && result.Mode is { } mode && mode != "free")
         {
             throw new CommandLineException($"--designer builds in free mode, so it cannot go with --mode {mode}");
@@ -124,6 +135,7 @@ internal static class CommandLine
         int width = 0;
         foreach (var o in Options) width = Math.Max(width, Left(o).Length);
         foreach (var o in Options) sb.Append("  ").Append(Left(o).PadRight(width + 2)).AppendLine(o.Help);
+        sb.Append("  ").Append("--version".PadRight(width + 2)).AppendLine("print the version and stop");
         sb.Append("  ").Append("--help".PadRight(width + 2)).AppendLine("show this text");
         sb.AppendLine();
         sb.AppendLine("Commands:");

@@ -5,6 +5,9 @@ internal sealed class CommandLineOptions
 {
     public bool Headless { get; set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool ShowVersion { get; set; }
+
     /// <summary>Quit after this many seconds of loop time.</summary>
     public double? Seconds { get; set; }
 
@@ -17,6 +20,9 @@ internal sealed class CommandLineOptions
     public string? Report { get; set; }
 
     public string? InputScript { get; set; }
+
+    /// <summary>A recording made with F9, played again with its own seed, mode and frames.</summary>
+    public string? Replay { get; set; }
 
     /// <summary>The game mode to start straight into, skipping the menu ("free", "survival" or "object").</summary>
     public string? Mode { get; set; }

@@ -45,9 +45,14 @@ internal static class Launcher
             stdout.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
 
         InputScript? script = null;
-        if (options.InputScript is { } scriptPath)
+        if ((options.Replay ?? options.InputScript) is { } scriptPath)
         {
             try
             {
@@ -65,6 +70,46 @@ internal static class Launcher
             }
         }
 
+        string? replayFolder = null;
+        if (options.Replay is { } replayPath)
+        {
+            try
+            {
+                var (folder, temporary) = ReplaySetup.Apply(options, script!, replayPath);
+                options.DataDir = folder;
+                if (temporary) replayFolder = folder;
+            }
+            catch (CommandLineException e)
+            {
+                stderr.WriteLine($"{CommandLine.Program}: {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+        try
+        {
+            return Play(options, script, replayFolder, stdout, stderr);
+        }
+        finally
+        {
+            if (replayFolder is not null) TryDelete(replayFolder);
+        }
+    }
+
+    // the temporary data folder of a replay goes when the replay ends
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{CommandLine.Program}: the replay's temporary folder {folder} could not be removed: {e.Message}");
+        }
+    }
+
+    private static int Play(CommandLineOptions options, InputScript? script, string? replayFolder, TextWriter stdout, TextWriter stderr)
+    {
         string? levelFolder = null;
         if (options.LevelDir is { } levelDir)
         {
@@ -87,7 +132,13 @@ internal static class Launcher
         runtime.Log.AddSink(new ConsoleLogSink());
         using var logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         runtime.Log.AddSink(logFile);
+        runtime.Log.Line(BuildInfo.Header(DateTime.Now));
         runtime.Log.Line($"Blockhold: data folder {dataFolder}, seed {seed}{(options.Headless ? ", headless" : "")}");
+        if (options.Replay is { } replaying)
+        {
+            runtime.Log.Line($"Replaying {replaying}: {script!.Steps.Count} frames in mode {options.Mode ?? (options.Designer ? "designer" : "menu")}" +
+                             (replayFolder is not null ? ", with the recording's settings in a temporary data folder" : ""));
+        }
         if (levelFolder is not null)
         {
             runtime.Assets.Get<StoragePaths>().LevelFolderPath = levelFolder;
@@ -119,6 +170,8 @@ internal static class Launcher
             runtime.Log.RemoveSink(logFile);
             return worldProblem;
         }
+        // read before the game writes anything: the settings and the saved world the run starts from
+        var recorder = new PlayRecorder(runtime, dataFolder, ReplaySetup.RunNotes(options, seed, dataFolder, WorldSession.Of(runtime).Current));
         // the terminal's Ctrl+C and a polite kill end the run as the close button does, saving first; a second one is not held back
         int signals = 0;
         void Stop(PosixSignalContext context)
@@ -138,12 +191,12 @@ internal static class Launcher
         {
             if (options.Headless)
             {
-                HeadlessLoop.Run(runtime, options, script, stats, StartGame);
+                HeadlessLoop.Run(runtime, options, script, stats, StartGame, recorder);
                 code = 0;
             }
             else
             {
-                code = new RaylibGame(runtime, options, dataFolder, stats, script).Run(StartGame);
+                code = new RaylibGame(runtime, options, dataFolder, stats, script, recorder).Run(StartGame);
             }
         }
         catch (Exception e)
@@ -152,6 +205,13 @@ internal static class Launcher
             runtime.Log.Error($"Blockhold stopped: {e}");
             code = 1;
         }
+        recorder.Quitting();
+        // a replay that played all its frames must end where its recording did
+        if (code == 0 && options.Replay is not null && runtime.Clock.FrameCount >= script!.Steps.Count && !ReplaySetup.Check(runtime, script))
+        {
+            code = 1;
+        }
+        StateFigures.Publish(runtime);
         // every way out ends here: the close button, Quit, the end of --seconds, a signal, even a failed frame
         SaveWorld(runtime);
         // the last change of a setting may still wait for its write, and saves may still be on their way

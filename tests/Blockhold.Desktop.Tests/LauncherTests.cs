@@ -125,13 +125,30 @@ public sealed class LauncherTests : IDisposable
         var (code, stderr) = Run("--headless", "--ads-demo", "--seconds", "0.1", "--data-dir", folder);
         Assert.True(code == 0, stderr);
         string log = File.ReadAllText(Path.Combine(folder, Launcher.LogFileName));
-        var line = log.Split('\n').SingleOrDefault(l => l.StartsWith("Advert configuration: ", StringComparison.Ordinal));
+        const string said = "Advert configuration: ";
+        var line = log.Split('\n').SingleOrDefault(l => l.Contains(said, StringComparison.Ordinal));
         Assert.True(line is not null, "the run points the adverts at the demo server: " + log);
-        var address = new Uri(line!["Advert configuration: ".Length..].Trim());
+        var address = new Uri(line![(line!.IndexOf(said, StringComparison.Ordinal) + said.Length)..].Trim());
         Assert.Equal("127.0.0.1", address.Host);
         Assert.Equal("/FOLDER_NAME/data.json", address.AbsolutePath);
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         Assert.ThrowsAny<HttpRequestException>(() => http.Send(new HttpRequestMessage(HttpMethod.Get, address)));
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_the_log_starts_with_it_every_line_timed()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--version"], stdout, new StringWriter()));
+        Assert.Matches(@"^Blockhold \d+\.\d+\.\d+", stdout.ToString());
+
+        var (code, stderr) = Run("--headless", "--seconds", "0.1", "--data-dir", folder);
+        Assert.True(code == 0, stderr);
+        var lines = File.ReadAllLines(Path.Combine(folder, Launcher.LogFileName));
+        Assert.Contains(BuildInfo.VersionLine, lines[0], StringComparison.Ordinal);
+        Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSDescription, lines[0], StringComparison.Ordinal);
+        Assert.All(lines, l => Assert.Matches(@"^\s*\d+\.\d{3}  ", l));
+        Assert.DoesNotContain(lines, l => l.Contains("Download of", StringComparison.Ordinal));
     }
 }

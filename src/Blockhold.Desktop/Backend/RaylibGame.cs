@@ -28,7 +28,16 @@ internal sealed class RaylibGame
     private readonly string dataFolder;
     private readonly FrameStats stats;
     private readonly InputScript? script;
+    private readonly PlayRecorder recorder;
     private readonly bool measureRender;
+    // a recorded play runs its own frames, one after another, and takes no input from the player
+    private readonly bool replay;
+    private int replayFrame;
+    private int replaySize;
+    private readonly InterfaceHider hider = new();
+    private readonly DebugOverlay debug = new();
+    private bool screenshotWanted;
+    private double lastStepMs;
 
     private WindowSettings window = new();
     private RaylibShaderLibrary? shaders;
@@ -47,13 +56,15 @@ internal sealed class RaylibGame
     private bool vsync = true;
     private (int width, int height) windowedSize;
 
-    public RaylibGame(Runtime runtime, CommandLineOptions options, string dataFolder, FrameStats stats, InputScript? script)
+    public RaylibGame(Runtime runtime, CommandLineOptions options, string dataFolder, FrameStats stats, InputScript? script, PlayRecorder recorder)
     {
         this.runtime = runtime;
         this.options = options;
         this.dataFolder = dataFolder;
         this.stats = stats;
         this.script = script;
+        this.recorder = recorder;
+        replay = script is { Steps.Count: > 0 };
         // waiting for the GPU to finish each frame costs a little, so it is only done when the time is wanted
         measureRender = options.Report is not null;
     }
@@ -70,11 +81,18 @@ internal sealed class RaylibGame
             {
                 double frameStart = RealClock.Seconds;
                 float step = (float)Math.Clamp(frameStart - lastFrameStart, 0, MaxFrameStep);
+                double realTime = frameStart;
+                if (replay)
+                {
+                    var recorded = script!.Steps[replayFrame++];
+                    (step, realTime) = (recorded.Step, recorded.RealTime);
+                }
                 lastFrameStart = frameStart;
 
-                Update(step);
+                Update(step, realTime);
                 quitting = runtime.QuitRequested || Raylib.WindowShouldClose() ||
-                           (options.Seconds is double s && stats.LoopSeconds >= s - 1e-9);
+                           (options.Seconds is double s && stats.LoopSeconds >= s - 1e-9) ||
+                           (replay && replayFrame >= script!.Steps.Count);
 
                 // while the game builds behind a loading panel, frames run back to back and one is shown each
                 // display frame, or less often when showing one costs more than a third of the time between
@@ -85,7 +103,11 @@ internal sealed class RaylibGame
                     double shownAt = RealClock.Seconds;
                     Draw();
                     if (quitting && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+                    if (screenshotWanted) SaveTimedScreenshot();
+                    // after the screenshots: the dot says a recording runs, it is not part of the picture
+                    if (recorder.Active) DrawRecordingDot();
                     Present(frameStart, pace: !runtime.FastFrames);
+                    if (replay) HoldToRecordedStep(frameStart, step);
                     lastPresent = RealClock.Seconds;
                     lastPresentCost = lastPresent - shownAt;
                 }
@@ -105,13 +127,16 @@ internal sealed class RaylibGame
     {
         window = WindowSettings.Load(dataFolder, runtime.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // opened hidden, so it shows only once it has its place and size on the screen
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(window.Width, window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.Error("The window could not be opened (is there a display?)");
             return false;
         }
+        PlaceWindow();
+        runtime.Log.Line($"Graphics: {GraphicsDriver.Describe()}");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         // Esc belongs to the game (pause), not to closing the window
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -131,23 +156,92 @@ internal sealed class RaylibGame
             runtime.Audio = new SilentAudioDevice();
         }
 
-        runtime.Input.AddSource(input);
+        if (!replay) runtime.Input.AddSource(input);
         if (script is not null) runtime.Input.AddSource(script);
         return true;
     }
 
-    /// <summary>One frame of the game: the view size, the runtime's frame (input is read inside it), sound, the pointer lock.</summary>
-    private void Update(float step)
+    // inside the screen it opens on, title bar included, centred, shrunk when it would not fit
+    private void PlaceWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        if (screenWidth > 0 && screenHeight > 0)
+        {
+            var place = WindowPlacement.Fit((int)origin.X, (int)origin.Y, screenWidth, screenHeight, window.Width, window.Height,
+                WindowSettings.MinWidth, WindowSettings.MinHeight);
+            if (place.Width != window.Width || place.Height != window.Height)
+            {
+                runtime.Log.Line($"Window: {window.Width} x {window.Height} does not fit the {screenWidth} x {screenHeight} screen; opening at {place.Width} x {place.Height}");
+                Raylib.SetWindowSize(place.Width, place.Height);
+            }
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>
+    /// One frame of the game: the view size, the runtime's frame (input is read inside it), sound, the pointer
+    /// lock, then the desktop's own keys and what they show.
+    /// </summary>
+    private void Update(float step, double realTime)
     {
         runtime.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (replay) FollowRecordedSize();
         runtime.Overlay.Clear();
+        recorder.Recording.NextFrame(step, realTime, runtime.ScreenSize);
         long start = RealClock.Ticks;
-        runtime.Step(step, RealClock.Seconds);
-        stats.AddStep(RealClock.TicksToMs(RealClock.Ticks - start));
+        runtime.Step(step, realTime);
+        lastStepMs = RealClock.TicksToMs(RealClock.Ticks - start);
+        stats.AddStep(lastStepMs);
         stats.LoopSeconds += step;
         audio?.Update();
         input.ApplyPointerLock(runtime.Input);
+        HostKeysPressed();
+        hider.Apply(runtime);
+        interfaceItems = runtime.Overlay.Count;
+        debug.Add(runtime, renderer!.DrawnLastFrame, renderer.CulledLastFrame, top: 10);
         ApplyDisplay(runtime.Service<DisplaySettings>());
+    }
+
+    private int interfaceItems;
+
+    private void HostKeysPressed()
+    {
+        var keys = runtime.Input;
+        recorder.AfterFrame();
+        if (keys.GetKeyDown(HostKeys.HideInterface)) hider.Toggle();
+        if (keys.GetKeyDown(HostKeys.DebugOverlay)) debug.Toggle();
+        if (keys.GetKeyDown(HostKeys.Screenshot)) screenshotWanted = true;
+        if (keys.GetKeyDown(HostKeys.Fullscreen)) FullscreenSwitch.Toggle(runtime);
+    }
+
+    // the view is the size it was recorded at, so the interface lays out and takes clicks as it did
+    private void FollowRecordedSize()
+    {
+        var sizes = script!.Sizes;
+        double at = script.Steps[replayFrame - 1].Time;
+        bool changed = false;
+        while (replaySize < sizes.Count && sizes[replaySize].Time <= at + 1e-9)
+        {
+            replaySize++;
+            changed = true;
+        }
+        if (replaySize == 0) return;
+        var size = sizes[replaySize - 1];
+        runtime.ScreenSize = new Vector2(size.Width, size.Height);
+        if (changed && !fullscreen && (Raylib.GetScreenWidth() != (int)size.Width || Raylib.GetScreenHeight() != (int)size.Height))
+        {
+            Raylib.SetWindowSize((int)size.Width, (int)size.Height);
+        }
+    }
+
+    // a replay shows its frames at the pace they were played
+    private static void HoldToRecordedStep(double frameStart, float step)
+    {
+        double left = frameStart + step - RealClock.Seconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 
     // the window follows the game's display settings; only what changed is touched
@@ -175,10 +269,13 @@ internal sealed class RaylibGame
         long start = RealClock.Ticks;
         Raylib.BeginDrawing();
         renderer!.DrawWorld(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        overlay!.Draw(runtime.Overlay);
+        // F1 leaves out the interface; what the desktop added after it (the debug overlay) stays
+        overlay!.Draw(runtime.Overlay, from: hider.HidesNow(runtime) ? interfaceItems : 0);
         Rlgl.DrawRenderBatchActive();
         if (measureRender) WaitForGpu();
-        stats.AddRender(RealClock.TicksToMs(RealClock.Ticks - start), renderer.DrawnLastFrame, renderer.CulledLastFrame);
+        double ms = RealClock.TicksToMs(RealClock.Ticks - start);
+        stats.AddRender(ms, renderer.DrawnLastFrame, renderer.CulledLastFrame);
+        debug.Measure(RealClock.Seconds, lastStepMs, ms);
     }
 
     // reading back one pixel returns only once everything before it has been drawn
@@ -205,6 +302,48 @@ internal sealed class RaylibGame
         }
         Raylib.PollInputEvents();
         input.Polled();
+    }
+
+    /// <summary>F12: the frame as drawn, into screenshots/ in the data folder, under a name no other file has.</summary>
+    private void SaveTimedScreenshot()
+    {
+        screenshotWanted = false;
+        string folder = Path.Combine(dataFolder, ScreenshotFolder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string path = TimedFiles.Create(folder, DateTime.Now, ".png", temporary =>
+            {
+                if (!Raylib.ExportImage(image, temporary)) throw new IOException($"the picture could not be written to {temporary}");
+            });
+            runtime.Log.Line($"Screenshot saved to {path}");
+            Notify($"Screenshot saved: {Path.GetFileName(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"The screenshot could not be saved in {folder}: {e.Message}");
+            Notify("The screenshot could not be saved (see the log)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public const string ScreenshotFolder = "screenshots";
+
+    private static void Notify(string text)
+    {
+        if (Game.UI.NotificationSystem.instance is { } n && n.IsAlive()) n.ShowMessage(text);
+    }
+
+    // a small red dot in the bottom left corner, where the interface has nothing, while F9 records
+    private static void DrawRecordingDot()
+    {
+        int y = Raylib.GetRenderHeight() - 22;
+        Raylib.DrawCircle(22, y, 10, new Raylib_cs.Color(20, 20, 24, 210));
+        Raylib.DrawCircle(22, y, 7, new Raylib_cs.Color(226, 38, 38, 255));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void SaveScreenshot(string path)

@@ -16,9 +16,10 @@ internal sealed class RaylibOverlay
         this.textures = textures;
     }
 
-    public void Draw(DrawList2D list)
+    /// <param name="from">The first item to draw; those before it are left out (F1 hides the interface).</param>
+    public void Draw(DrawList2D list, int from = 0)
     {
-        foreach (ref readonly var item in list.Items)
+        foreach (ref readonly var item in list.Items[Math.Clamp(from, 0, list.Count)..])
         {
             var r = item.Rect;
             bool turned = item.Rotation != 0 && float.IsFinite(item.Rotation);

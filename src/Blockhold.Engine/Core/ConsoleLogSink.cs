@@ -4,7 +4,8 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(string text, bool isError)
     {
-        if (isError) Console.Error.WriteLine("error: " + text);
-        else Console.WriteLine(text);
+        string line = LogStamp.Now(text, isError);
+        if (isError) Console.Error.WriteLine(line);
+        else Console.WriteLine(line);
     }
 }

@@ -1,6 +1,6 @@
 namespace Blockhold.Engine.Core;
 
-/// <summary>Appends lines to blockhold.log; a log that cannot be written is given up on quietly.</summary>
+/// <summary>Writes lines to blockhold.log, each with its time since start; a log that cannot be written is given up on quietly.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? writer;
@@ -23,7 +23,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (writer is null) return;
         try
         {
-            writer.WriteLine(isError ? "error: " + text : text);
+            writer.WriteLine(LogStamp.Now(text, isError));
         }
         catch (IOException)
         {

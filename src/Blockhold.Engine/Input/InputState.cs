@@ -46,6 +46,9 @@ public sealed class InputState
     /// <summary>Set by the UI when the pointer is over a widget this frame, so world clicks can be ignored.</summary>
     public bool PointerOverUi { get; set; }
 
+    /// <summary>Told of every change fed in, so the run can be played again (see <see cref="InputRecording"/>).</summary>
+    public InputRecording? Recording { get; set; }
+
     public void AddSource(IInputSource source) => sources.Add(source);
 
     public void RemoveSource(IInputSource source) => sources.Remove(source);
@@ -57,6 +60,7 @@ public sealed class InputState
         mouseDelta = Vector2.Zero;
         wheel = 0;
         typed.Clear();
+        Recording?.FrameStarted(loopTime);
         for (int i = 0; i < sources.Count; i++) sources[i].Poll(this, loopTime);
     }
 
@@ -66,9 +70,11 @@ public sealed class InputState
     {
         int i = (int)key;
         if (key == Key.None || i >= KeyCount) return;
-        if (pressed && !held[i]) down[i] = true;
-        if (!pressed && held[i]) up[i] = true;
+        if (held[i] == pressed) return;
+        if (pressed) down[i] = true;
+        else up[i] = true;
         held[i] = pressed;
+        Recording?.KeyChanged(key, pressed);
     }
 
     /// <summary>Lets go of every held key, as when the window loses focus.</summary>
@@ -80,11 +86,23 @@ public sealed class InputState
         }
     }
 
-    public void MovePointer(Vector2 deltaPixels) => mouseDelta += deltaPixels;
+    public void MovePointer(Vector2 deltaPixels)
+    {
+        mouseDelta += deltaPixels;
+        Recording?.Moved(deltaPixels);
+    }
 
-    public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+    public void SetPointerPosition(Vector2 position)
+    {
+        PointerPosition = position;
+        Recording?.PointerAt(position);
+    }
 
-    public void AddWheel(float notches) => wheel += notches;
+    public void AddWheel(float notches)
+    {
+        wheel += notches;
+        Recording?.Wheel(notches);
+    }
 
     /// <summary>Text the keyboard typed (letters as the layout gives them, not keys); control characters are left out.</summary>
     public void TypeText(string text)
@@ -93,6 +111,7 @@ public sealed class InputState
         {
             if (!char.IsControl(c)) typed.Append(c);
         }
+        Recording?.Typed(text);
     }
 
     /// <summary>The text typed this frame, for a focused text field.</summary>

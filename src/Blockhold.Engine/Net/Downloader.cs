@@ -84,7 +84,8 @@ public sealed class Downloader : IRuntimeService, IFrameSystem
             d.Publish();
             if (d.IsSuccess) continue;
             Failures++;
-            runtime.Log.Line($"Download of {ForLog(d.Url)} failed: {d.Error}");
+            // a request with no address asked for nothing, so there is nothing worth a line
+            if (!string.IsNullOrWhiteSpace(d.Url)) runtime.Log.Line($"Download of {ForLog(d.Url)} failed: {d.Error}");
             if (d.Limits.FailureReportKey is { } key) runtime.Service<RunReport>().Add(key);
         }
     }

@@ -48,10 +48,74 @@ public class InputScriptTests
     [InlineData("-1 down W", 1, "time")]
     [InlineData("1 wheel lots", 1, "number")]
     [InlineData("1", 1, "action")]
+    [InlineData("1 at 5", 1, "X and Y")]
+    [InlineData("0.1 step 0.1", 1, "real time")]
+    [InlineData("0.1 step -0.1 3", 1, "frame step")]
+    [InlineData("0.1 size 1280", 1, "width")]
     public void A_bad_line_is_refused_with_its_line_number(string text, int line, string mentions)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
         Assert.Equal(line, e.LineNumber);
         Assert.Contains(mentions, e.Message);
     }
+
+    // odd steps and places that only round-trip when written to the last digit
+    private sealed class Fidget : IInputSource
+    {
+        public void Poll(InputState input, double loopTime)
+        {
+            int frame = (int)Math.Round(loopTime / (1 / 3f));
+            if (frame == 1) input.KeyEvent(Key.W, true);
+            if (frame == 2) { input.KeyEvent(Key.W, false); input.KeyEvent(Key.F12, true); input.MovePointer(new System.Numerics.Vector2(0.1f, -1 / 7f)); }
+            if (frame == 3) { input.SetPointerPosition(new System.Numerics.Vector2(640.25f, 1 / 3f)); input.AddWheel(-1); input.KeyEvent(Key.MouseLeft, true); input.KeyEvent(Key.MouseLeft, false); }
+            if (frame == 4) input.TypeText("My # 100% world");
+        }
+    }
+
+    [Fact]
+    public void A_recording_reads_back_as_the_same_frames_and_events_and_leaves_out_ignored_keys()
+    {
+        var host = new HeadlessHost(step: 1 / 3f);
+        host.LoadScene(0, "Test", _ => { });
+        var recording = new InputRecording(host.Runtime.Input);
+        recording.Ignore(Key.F12);
+        host.Runtime.Input.AddSource(new Fidget());
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            recording.NextFrame(1 / 3f, 100 + i / 7.0, new System.Numerics.Vector2(1280, i < 2 ? 720 : 700));
+            host.StepFrame();
+            seen.Add(State(host.Runtime.Input));
+        }
+
+        var script = InputScript.Parse(recording.ToScript(["seed: -5", "a comment, not a note"], ["figures at the end: x 1"]));
+
+        Assert.Equal(4, script.Steps.Count);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(host.Runtime.Clock.UnscaledTime - (3 - i) * (double)(1 / 3f), script.Steps[i].Time, 12);
+            Assert.Equal(1 / 3f, script.Steps[i].Step);
+            Assert.Equal(100 + i / 7.0, script.Steps[i].RealTime);
+        }
+        Assert.Equal([720f, 700f], script.Sizes.Select(s => s.Height));
+        Assert.Equal("-5", script.Note("seed"));
+        Assert.Equal("x 1", script.Note("figures at the end"));
+        Assert.DoesNotContain(script.Events, e => e.Key == Key.F12);
+
+        // played into a fresh input state over the same frames, the game sees what it saw
+        var again = new HeadlessHost(step: 1 / 3f);
+        again.LoadScene(0, "Test", _ => { });
+        again.Runtime.Input.AddSource(script);
+        var replayed = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            again.StepFrame();
+            replayed.Add(State(again.Runtime.Input));
+        }
+        Assert.Equal(seen, replayed);
+    }
+
+    private static string State(InputState input) =>
+        $"W {input.GetKey(Key.W)}/{input.GetKeyDown(Key.W)}/{input.GetKeyUp(Key.W)} click {input.GetPointerButtonDown(0)} " +
+        $"move {input.PointerDelta.X:R},{input.PointerDelta.Y:R} at {input.PointerPosition.X:R},{input.PointerPosition.Y:R} wheel {input.WheelDelta:R} typed '{input.TypedText}'";
 }

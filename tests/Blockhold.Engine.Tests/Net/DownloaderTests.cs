@@ -103,7 +103,7 @@ public sealed class DownloaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Every_failure_ends_quietly_with_one_log_line_and_is_counted(string why, string path, string reason)
+    public void Every_failure_ends_quietly_with_one_log_line_and_is_counted_but_none_without_an_address(string why, string path, string reason)
     {
         server.Text("/500", "oops", status: 500);
         server.Redirect("/to-file", "file:///etc/passwd");
@@ -129,7 +129,9 @@ public sealed class DownloaderTests : IDisposable
         Assert.Null(d.Text);
         Assert.True(d.Error is not null && d.Error.Contains(reason), $"{why}: the reason should say '{reason}', said '{d.Error}'");
         var logged = host.LogLines.Skip(linesBefore).ToList();
-        Assert.True(logged.Count == 1 && logged[0].Contains("failed"), $"{why}: one log line, got {string.Join(" | ", logged)}");
+        // nothing asked for (no address) is not worth a line; every real failure is
+        if (path == "") Assert.True(logged.Count == 0, $"{why}: no log line, got {string.Join(" | ", logged)}");
+        else Assert.True(logged.Count == 1 && logged[0].Contains("failed"), $"{why}: one log line, got {string.Join(" | ", logged)}");
         Assert.Equal(1, Downloads.Failures);
         Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("configDownloadsFailed", out double n) && n == 1,
             $"{why}: a failed configuration download counts in configDownloadsFailed");

@@ -175,7 +175,9 @@ public sealed partial class AdsManagerTests : IDisposable
 
         var lines = host.LogLines.Skip(before).ToList();
         bool good = kind == "good";
-        Assert.True(good || lines.Count == 1, $"{why}: one log line and no decision, got {string.Join(" | ", lines)}");
+        // with no address nothing was asked for, so there is no line to write
+        int expected = kind == "none" ? 0 : 1;
+        Assert.True(good || lines.Count == expected, $"{why}: {expected} log line(s) and no decision, got {string.Join(" | ", lines)}");
         Assert.False(housePanel.ActiveSelf, $"{why}: no house advert");
         Assert.Equal(0, network.ShownCount);
         Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("configDownloadsFailed", out double failed) && failed == (good ? 0 : 1),
