@@ -104,16 +104,19 @@ public sealed class PlayerStateKeeper : Component
         if (session.Current is not { } world) return;
         var bytes = PlayerStateFile.ToBytes(Capture());
         if (lastWritten is not null && bytes.AsSpan().SequenceEqual(lastWritten)) return;
-        try
+        // on the file writer, so a slow disk does not hold the frame; a failure lets the next tick write again
+        string path = world.PlayerStatePath;
+        lastWritten = bytes;
+        Runtime.Service<Engine.Storage.FileWriter>().Write(path, bytes, e =>
         {
-            Engine.Storage.AtomicFile.WriteAllBytes(world.PlayerStatePath, bytes);
-            lastWritten = bytes;
-            session.Saved();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            session.SaveFailed(world.PlayerStatePath, e);
-        }
+            if (e is null)
+            {
+                session.Saved();
+                return;
+            }
+            if (lastWritten == bytes) lastWritten = null;
+            session.SaveFailed(path, e);
+        });
     }
 
     private void SaveTick() => Save();
@@ -140,14 +143,16 @@ public sealed class PlayerStateKeeper : Component
         var session = WorldSession.Of(Runtime);
         if (session.Current is not { } world) return;
         string path = world.PlayerStatePath;
-        if (!File.Exists(path) && !Directory.Exists(path))
+        // a state still on its way to the disk (the scene reloaded right after a save) is newer than the file
+        bool onItsWay = Runtime.Service<Engine.Storage.FileWriter>().TryGetPending(path, out byte[] pending);
+        if (!onItsWay && !File.Exists(path) && !Directory.Exists(path))
         {
             // a new world starts with the game's own inventories
             Fill(itemBar, startItemBar.Select(i => i.Name));
             Fill(mainInventory, startMainInventory.Select(i => i.Name));
             return;
         }
-        var state = PlayerStateFile.Read(path, out string problem);
+        var state = onItsWay ? PlayerStateFile.Parse(pending, out string problem) : PlayerStateFile.Read(path, out problem);
         if (state is null)
         {
             string? aside = PlayerStateFile.KeepAside(path);

@@ -1,6 +1,11 @@
+using Blockhold.Engine.Storage;
+
 namespace Blockhold.Game.Saves;
 
-/// <summary>Reads a small file the game wrote: only a regular file (no link, device or folder) and only up to a cap.</summary>
+/// <summary>
+/// Reads a small file the game wrote in an earlier run: only a regular file (no link, device, pipe or folder)
+/// and only up to a cap, through the engine's bounded reader, so nothing here blocks or reads without end.
+/// </summary>
 internal static class SmallFile
 {
     public const int Cap = 1 << 20;
@@ -11,37 +16,26 @@ internal static class SmallFile
         problem = "";
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            // our own files are never links: one is as suspect as a device
+            if (new FileInfo(path).LinkTarget is not null)
             {
-                problem = Directory.Exists(path) ? "it is a folder, not a file" : "it is missing";
+                problem = "it is a link, not a regular file";
                 return null;
             }
-            if ((info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
-            {
-                problem = "it is not a regular file";
-                return null;
-            }
-            if (info.Length > cap)
-            {
-                problem = $"it is {info.Length} bytes, more than the {cap} a sound one can be";
-                return null;
-            }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[Math.Min(fs.Length, cap) + 1];
-            int n = 0, r;
-            while (n < buffer.Length && (r = fs.Read(buffer, n, buffer.Length - n)) > 0) n += r;
-            if (n > cap)
-            {
-                problem = $"it grew past {cap} bytes while it was read";
-                return null;
-            }
-            return buffer.AsSpan(0, n).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"it cannot be read ({e.Message})";
             return null;
         }
+        var read = BoundedFile.Read(path, cap);
+        if (read.IsOk) return read.Bytes;
+        problem = read.Status switch
+        {
+            BoundedReadStatus.Missing => "it is missing",
+            BoundedReadStatus.WrongSize => $"it {read.Problem}, more than a sound one can be",
+            _ => "it " + read.Problem,
+        };
+        return null;
     }
 }

@@ -50,6 +50,7 @@ public class PlayerStateFileTests
             { good.Replace("\"hour\": 23", "\"hour\": 99"), "hour" },
             { good.Replace("12.25", "1e30"), "position" },
             { good.Replace("\"Grass\"", "7"), "itemBar" },
+            { good.Replace("\"Grass\"", "\"\\ud800\""), "" },
         };
     }
 
@@ -76,6 +77,27 @@ public class PlayerStateFileTests
             Directory.CreateDirectory(folder);
             Assert.Null(PlayerStateFile.Read(folder, out problem));
             Assert.Contains("folder", problem);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    public static TheoryData<string> Hostile => new(Blockhold.Tests.Shared.HostileFiles.All);
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void What_is_not_a_regular_file_of_a_sane_size_is_refused_unread_and_without_blocking(string kind)
+    {
+        string dir = Directory.CreateTempSubdirectory("blockhold-state-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, PlayerStateFile.FileName);
+            Blockhold.Tests.Shared.HostileFiles.Make(kind, path, 300 * 1024);
+            string problem = "";
+            Assert.Null(Blockhold.Tests.Shared.HostileFiles.WithoutBlocking(() => PlayerStateFile.Read(path, out problem), kind));
+            Assert.NotEqual("", problem);
         }
         finally
         {
