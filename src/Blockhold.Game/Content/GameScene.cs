@@ -53,6 +53,8 @@ public static class GameScene
             label.RectTransform.AnchorMin = new Vector2(0.5f, 0);
             label.RectTransform.AnchorMax = new Vector2(0.5f, 0);
             label.RectTransform.AnchoredPosition = new Vector2(0, 40);
+            // over the world: a dark rim keeps it readable on any sky
+            label.OutlineColor = HudStyle.Outline;
             var designerHud = player.AddComponent<DesignerHud>();
             designerHud.tool = player.GetComponent<SceneDesignerInteraction>();
             designerHud.label = label;

@@ -22,6 +22,8 @@ public sealed class BindingText : Component
         var follow = text.AddComponent<BindingText>();
         follow.text = text;
         follow.format = format;
+        // it was switched on before it knew what to write
+        follow.Refresh();
         return follow;
     }
 

@@ -127,6 +127,44 @@ internal sealed class LayoutCheck
         }
     }
 
+    /// <summary>
+    /// Every text drawn straight over the world (nothing solid behind it) carries a rim that stands 4.5 : 1 or
+    /// more against the text, so it reads on the palest day sky and the darkest night alike.
+    /// </summary>
+    public IEnumerable<string> UnreadableOverTheWorld()
+    {
+        foreach (var w in Shown.Where(w => w.IsText))
+        {
+            if (HasBacking(w.Object)) continue;
+            var text = w.Object.GetComponent<UiText>()!;
+            double ratio = Contrast(text.Color, text.OutlineColor);
+            if (text.OutlineColor.A < 0.9f || ratio < 4.5) yield return $"{w.Name} \"{text.Text}\" lies over the world without a rim that stands out ({ratio:0.0} : 1)";
+        }
+    }
+
+    // an image of its own or of a parent that covers what lies behind
+    private static bool HasBacking(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UiImage>() is { } image && image.Color.A >= 0.5f && image.Style != UiImageStyle.Outline) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The contrast ratio of two colours by their relative luminance.</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
     public IEnumerable<string> All() => OutsideTheWindow().Concat(HiddenButSeen()).Concat(Overlaps()).Concat(DrawnOverPanels());
 
     private static bool Intersect(RectF a, RectF b) =>

@@ -82,6 +82,7 @@ public sealed class LayoutTests : IDisposable
 
         var problems = new List<string>();
         Look(host, "in play", problems);
+        problems.AddRange(new LayoutCheck(host.Runtime.Service<UiSystem>(), host.Runtime.ScreenSize).UnreadableOverTheWorld().Select(p => $"[in play] {p}"));
         var manager = hud.Manager;
         foreach (var name in new[] { "Pause", "GameOver", "Inventory", "Notification", "RatePanel", "RewardedAdConsent", "LoadingPanel", SettingsPanelBuilder.PanelName, MenuNames.Controls })
         {

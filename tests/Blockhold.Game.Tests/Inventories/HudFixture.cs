@@ -20,8 +20,10 @@ using Inventory = Blockhold.Game.Inventories.Inventory;
 internal sealed class HudFixture
 {
     /// <param name="more">Adds to the scene after the HUD, before its first frame (pause, settings).</param>
-    public HudFixture(Action<GameItems>? stock = null, Action<Scene, Hud>? more = null)
+    /// <param name="dataFolder">The data folder, for a test that changes stored settings or keys.</param>
+    public HudFixture(Action<GameItems>? stock = null, Action<Scene, Hud>? more = null, string? dataFolder = null)
     {
+        if (dataFolder is not null) Host.Runtime.Assets.Get<Blockhold.Engine.Storage.StoragePaths>().DataFolderPath = dataFolder;
         UIManager.instance = null;
         NotificationSystem.instance = null;
         Host.Runtime.ScreenSize = new Vector2(1280, 720);

@@ -150,4 +150,33 @@ public class HudTests
         Assert.False(pause.IsPaused, "the next Esc resumes");
         Assert.Equal(1f, hud.Host.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_hints_and_slot_numbers_name_the_bound_keys_and_follow_a_rebinding()
+    {
+        string folder = Directory.CreateTempSubdirectory("blockhold-hud-keys-").FullName;
+        try
+        {
+            HintsFollow(new HudFixture(dataFolder: folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void HintsFollow(HudFixture hud)
+    {
+        var hint = hud.Hud.InventoryPanel.Transform.Children.Select(c => c.SceneObject.GetComponent<UiText>()).Single(t => t?.SceneObject.Name == "Hint")!;
+        var numbers = hud.Host.Runtime.FindAll<UiText>().Where(t => t.SceneObject.Name.StartsWith("Number", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Drag items onto the bar  ·  E closes", hint.Text);
+        Assert.Contains(numbers, n => n.Text == "3");
+
+        var keys = hud.Host.Runtime.Service<KeyBindings>();
+        keys.Set(KeyBindings.Inventory, Key.I);
+        keys.Set(KeyBindings.Slot(2), Key.MouseMiddle);
+        Assert.Equal("Drag items onto the bar  ·  I closes", hint.Text);
+        Assert.Contains(numbers, n => n.Text == "Middle mouse");
+        Assert.DoesNotContain(numbers, n => n.Text == "3");
+    }
 }

@@ -215,7 +215,7 @@ public static class AdsSceneBuilder
         return (freeBlock, freeWeapon);
     }
 
-    private static readonly Vector2 OfferTileSize = new(196, 156);
+    private static readonly Vector2 OfferTileSize = new(212, 156);
 
     private static UIButton OfferTile(Transform parent, string name, string label, InventoryItem item, Vector2 position)
     {

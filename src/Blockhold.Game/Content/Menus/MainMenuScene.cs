@@ -89,10 +89,13 @@ public static class MainMenuScene
         var worldsRect = worlds.Open.GetComponent<RectTransform>()!;
         worldsRect.SetParent(column.Transform, keepWorld: false);
         worldsRect.Place(new Vector2(0.5f, 1), new Vector2(0, -ColumnTop - row * RowStep), new Vector2(ButtonWidth, ButtonHeight));
-        worlds.Chosen.RectTransform.SetParent(block, keepWorld: false);
+        var chosenBack = UiFactory.CreateImage(block, "ChosenWorld", HudStyle.StripBack);
+        chosenBack.RaycastTarget = false;
+        chosenBack.RectTransform.Place(new Vector2(0, 1), new Vector2(ButtonWidth + 56, -(256 + ColumnTop + row++ * RowStep)), new Vector2(500, ButtonHeight));
+        worlds.Chosen.RectTransform.SetParent(chosenBack.Transform, keepWorld: false);
+        worlds.Chosen.RectTransform.Stretch();
+        worlds.Chosen.RectTransform.OffsetMin = new Vector2(20, 0);
         worlds.Chosen.Alignment = TextAlignment.MiddleLeft;
-        worlds.Chosen.RectTransform.Place(new Vector2(0, 1), new Vector2(ButtonWidth + 70, -(256 + ColumnTop + row++ * RowStep)), new Vector2(480, ButtonHeight));
-        worlds.Chosen.OutlineColor = HudStyle.Outline;
         strip.SetActive(false);
         var settingsButton = MenuButton(column.Transform, "Settings", row, HudStyle.ButtonQuiet, half: -1);
         var controlsButton = MenuButton(column.Transform, "Controls", row++, HudStyle.ButtonQuiet, half: 1);
@@ -102,7 +105,7 @@ public static class MainMenuScene
         float columnHeight = ColumnTop + row * RowStep - (RowStep - ButtonHeight) + ColumnTop;
         column.RectTransform.Place(new Vector2(0, 1), new Vector2(-20, -256), new Vector2(ButtonWidth + 60, columnHeight));
 
-        var hint = HudWidgets.Label(block, "Controls", "", HudStyle.MinFontSize, new Color(0.08f, 0.13f, 0.24f), Vector2.Zero, new Vector2(1100, 44));
+        var hint = HudWidgets.Label(block, "Controls", "", 30, new Color(0.08f, 0.13f, 0.24f), Vector2.Zero, new Vector2(1100, 44));
         hint.Alignment = TextAlignment.MiddleLeft;
         hint.RectTransform.Place(new Vector2(0, 1), new Vector2(8, -(256 + columnHeight + 16)), new Vector2(1100, 44));
         BindingText.Follow(hint, keys => $"{keys.MoveKeys()} to move and drive  ·  {keys.Name(KeyBindings.Drive)} gets in and out  ·  Esc pauses");

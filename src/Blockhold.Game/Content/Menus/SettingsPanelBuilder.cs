@@ -32,12 +32,12 @@ public static class SettingsPanelBuilder
 
     // the three columns: where their labels start, where their controls start, and how wide a control is
     private const float DisplayX = 50;
-    private const float DisplayControlX = 330;
-    private const float SoundX = 720;
-    private const float SoundControlX = 960;
+    private const float DisplayControlX = 350;
+    private const float SoundX = 710;
+    private const float SoundControlX = 940;
     private const float KeysX = 1320;
     private const float KeyButtonX = 1580;
-    private const float SliderWidth = 240;
+    private const float SliderWidth = 220;
     private const float KeyButtonWidth = 220;
 
     // the HUD's panel colour made solid: a panel this full must read cleanly over a busy menu
@@ -113,7 +113,7 @@ public static class SettingsPanelBuilder
                 // three by three, each slot's number over its key
                 int c = slotIndex % 3, r = slotIndex / 3;
                 slotIndex++;
-                keyRows.Add(KeyButton(root, action, slotIndex.ToString(CultureInfo.InvariantCulture), SoundX + c * 190, slotsTop + r * KeyRowStep, 40, 130));
+                keyRows.Add(KeyButton(root, action, slotIndex.ToString(CultureInfo.InvariantCulture), SoundX + c * 186, slotsTop + r * KeyRowStep, 28, 120));
                 continue;
             }
             keyRows.Add(KeyButton(root, action, label, KeysX, Top + actionRow++ * KeyRowStep, KeyButtonX - KeysX - 16, KeyButtonWidth));
