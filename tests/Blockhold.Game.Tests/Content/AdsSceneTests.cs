@@ -200,6 +200,7 @@ public sealed class AdsSceneTests : IDisposable
     [InlineData("block weapon yes watch", "Axe")]
     [InlineData("block yes skip", "")]
     [InlineData("weapon no", "")]
+    [InlineData("weapon esc", "")]
     public void A_rewarded_offer_from_its_button_grants_its_item_into_the_item_bar_only_for_a_video_watched_to_the_end(string steps, string granted)
     {
         Start();
@@ -213,6 +214,7 @@ public sealed class AdsSceneTests : IDisposable
                 case "weapon": ads.FreeWeaponButton.GetComponent<UiButton>()!.Click(); break;
                 case "yes": ClickOn(hud.ConsentYesButton); break;
                 case "no": ClickOn(hud.ConsentNoButton); host.RunFor(0.5); break;
+                case "esc": pointer.Taps.Add(Key.Escape); host.StepFrame(); host.RunFor(0.5); break;
                 case "watch": host.RunFor(Network.RewardedSeconds + 0.1); break;
                 case "skip": Network.Skip(); break;
             }
@@ -258,6 +260,7 @@ public sealed class AdsSceneTests : IDisposable
     [InlineData("Rate", true, true)]
     [InlineData("Never", true, false)]
     [InlineData("Later", false, false)]
+    [InlineData("Esc", false, false)]
     public void The_rate_prompt_comes_after_its_time_and_each_button_closes_it_and_locks_the_pointer(string button, bool rated, bool storeOpened)
     {
         Start();
@@ -273,7 +276,8 @@ public sealed class AdsSceneTests : IDisposable
 
         host.RunFor(0.5);
         var target = button switch { "Rate" => hud.RateButton, "Never" => hud.RateNeverButton, _ => hud.RateLaterButton };
-        ClickOn(target);
+        if (button == "Esc") pointer.Taps.Add(Key.Escape);
+        else ClickOn(target);
         host.StepFrame();
 
         Assert.True(hud.RatePanel.IsHidden, $"{button} closes the prompt");

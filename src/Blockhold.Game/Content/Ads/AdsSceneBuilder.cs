@@ -66,6 +66,8 @@ public static class AdsSceneBuilder
         Widget(hud.RateNeverButton).OnClick.AddListener(rate.NeverRate);
         Widget(hud.RateNeverButton).OnClick.AddListener(rate.HidePanel);
         Widget(hud.RateLaterButton).OnClick.AddListener(rate.HidePanel);
+        // Esc is "Later": the prompt goes and game time runs again
+        hud.RatePanel.escape = rate.HidePanel;
 
         var pointer = root.AddComponent<AdvertPointer>();
         pointer.prompts.Add(hud.RatePanel);

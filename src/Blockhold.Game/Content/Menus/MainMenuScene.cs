@@ -97,6 +97,14 @@ public static class MainMenuScene
         worlds.Chosen.RectTransform.OffsetMin = new Vector2(20, 0);
         worlds.Chosen.Alignment = TextAlignment.MiddleLeft;
         strip.SetActive(false);
+        // Esc first leaves an open form (a new name, a delete to confirm), then closes the panel
+        worlds.Panel.closesOnEscape = true;
+        worlds.Panel.escape = () =>
+        {
+            if (worlds.Cancel.SceneObject.ActiveInHierarchy) Widget(worlds.Cancel).Click();
+            else if (worlds.Keep.SceneObject.ActiveInHierarchy) Widget(worlds.Keep).Click();
+            else ui.HideUiElement(WorldsPanelBuilder.PanelName);
+        };
         var settingsButton = MenuButton(column.Transform, "Settings", row, HudStyle.ButtonQuiet, half: -1);
         var controlsButton = MenuButton(column.Transform, "Controls", row++, HudStyle.ButtonQuiet, half: 1);
         var quit = MenuButton(column.Transform, "Quit", row++, HudStyle.ButtonQuiet);
