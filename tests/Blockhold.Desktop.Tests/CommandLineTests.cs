@@ -15,6 +15,7 @@ public class CommandLineTests
         { new[] { "--designer", "--mode", "free", "--seconds", "1" }, "window 1 mode free designer" },
         { new[] { "--ads-config", " https://example.test/FOLDER_NAME/data.json ", "--seconds", "1" }, "window 1 ads https://example.test/FOLDER_NAME/data.json" },
         { new[] { "--ads-demo", "--headless", "--seconds", "1" }, "headless 1 ads demo" },
+        { new[] { "--world", "../Höhle 🏔", "--world-seed=-7", "--seconds", "1" }, "window 1 world ../Höhle 🏔 world seed -7" },
     };
 
     private static string Describe(CommandLineOptions o)
@@ -32,6 +33,8 @@ public class CommandLineTests
         if (o.LevelDir is not null) parts.Add($"level {o.LevelDir}");
         if (o.AdsConfig is not null) parts.Add($"ads {o.AdsConfig}");
         if (o.AdsDemo) parts.Add("ads demo");
+        if (o.World is not null) parts.Add($"world {o.World}");
+        if (o.WorldSeed is int ws) parts.Add($"world seed {ws}");
         return string.Join(' ', parts).Replace("window no limit", "window, no limit", StringComparison.Ordinal);
     }
 
@@ -71,6 +74,10 @@ public class CommandLineTests
     [InlineData(new[] { "--ads-config", "example.test/data.json" }, "--ads-config needs an http or https address")]
     [InlineData(new[] { "--ads-demo", "--ads-config", "https://example.test/d.json" }, "--ads-demo serves its own configuration, so it cannot go with --ads-config")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--world-seed", "7" }, "--world-seed is the seed of a new world, so it needs --world NAME")]
+    [InlineData(new[] { "--world", "W", "--world-seed", "x" }, "--world-seed needs a whole number")]
+    [InlineData(new[] { "--world", "   " }, "--world: A name of only spaces is no name")]
+    [InlineData(new[] { "--world", "tab\there" }, "--world: A name cannot hold control characters")]
     [InlineData(new[] { "--report", "" }, "--report needs a path")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot go with --headless")]

@@ -88,4 +88,19 @@ public class ReportWriterTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_text_figure_is_written_as_a_string_and_a_number_may_replace_it()
+    {
+        var report = new RunReport();
+        report.SetText("world", "Höhle \"🏔\"");
+        report.Set("worldSeed", double.NaN);
+        report.SetText("mode", "free");
+        report.Set("mode", 1);
+        var root = Parse(report);
+        Assert.Equal("Höhle \"🏔\"", root.GetProperty("world").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("worldSeed").ValueKind);
+        Assert.Equal(1, root.GetProperty("mode").GetInt32());
+        Assert.Equal(new[] { "world", "worldSeed", "mode" }, root.EnumerateObject().Select(p => p.Name));
+    }
 }

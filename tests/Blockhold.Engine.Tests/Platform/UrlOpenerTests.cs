@@ -61,4 +61,19 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.Empty(opener.Opened);
         Assert.Single(host.LogLines);
     }
+
+    [Fact]
+    public void Only_an_existing_folder_with_a_full_path_is_opened_and_it_goes_as_it_is()
+    {
+        var host = new HeadlessHost();
+        var opener = new HeadlessUrlOpener();
+        var links = host.Runtime.Service<LinkOpener>();
+        links.Opener = opener;
+        Assert.True(links.OpenFolder(folder));
+        foreach (var bad in new[] { "relative/dir", Path.Combine(folder, "missing"), folder + "\n--help", "", null })
+        {
+            Assert.False(links.OpenFolder(bad), $"'{bad}' should be refused");
+        }
+        Assert.Equal([folder], opener.Opened);
+    }
 }

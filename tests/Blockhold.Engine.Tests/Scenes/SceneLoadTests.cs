@@ -68,4 +68,18 @@ public class SceneLoadTests
         Assert.Null(host.Runtime.Scenes.ActiveScene.Find("menu"));
         Assert.Equal(7, host.Runtime.Assets.Get<Flag>().value);
     }
+
+    [Fact]
+    public void Before_a_scene_goes_its_objects_are_still_there_to_be_saved()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(0, "Game", _ => new SceneObject("player"));
+        host.Runtime.Scenes.Register(1, "Menu", _ => new SceneObject("menu"));
+        host.Runtime.Scenes.LoadNow(0);
+        var seen = new List<string>();
+        host.Runtime.Scenes.SceneUnloading += scene => seen.Add($"{scene.Name}: {string.Join(",", scene.Roots.Select(r => r.Name))}");
+        host.Runtime.Scenes.LoadScene(1);
+        host.StepFrame();
+        Assert.Equal(["Game: player"], seen);
+    }
 }

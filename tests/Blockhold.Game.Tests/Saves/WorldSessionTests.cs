@@ -1,0 +1,194 @@
+using System.Numerics;
+using Blockhold.Engine.Storage;
+using Blockhold.Game.Content.Vehicles;
+using Blockhold.Game.GameFlow;
+using Blockhold.Game.Inventories;
+using Blockhold.Game.Players;
+using Blockhold.Game.Saves;
+using Blockhold.Game.Session;
+using Blockhold.Game.UI;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Tests.Saves;
+
+public sealed class WorldSessionTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "blockhold-session-" + Guid.NewGuid().ToString("N"));
+
+    // where a player stands on the map; the height settles as they land
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    // each way out of a game; the host's own (Quit on the menu, the close button, SIGINT and SIGTERM, the end of
+    // --seconds) all end its loop and then save everything, as the last row does
+    public static TheoryData<string> WaysOut() => ["pause, Main menu", "game over, Main menu", "game over, Restart", "the host quits"];
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void Every_way_out_saves_the_changed_chunks_and_the_players_state_at_once(string way)
+    {
+        using var s = new SavesScene(data);
+        var (file, x, y, z) = s.ChangeBlockUnderFeet(BlockType.BOX);
+        var player = s.Find<PlayerController>().Transform;
+        player.Position += new Vector3(0.5f, 0, 0.25f);
+        var at = player.Position;
+        Assert.False(File.Exists(file), "no save tick has run since the change");
+
+        switch (way)
+        {
+            case "pause, Main menu":
+                s.Find<PauseGame>().Pause(true);
+                s.Find<PauseGame>().MainMenu();
+                break;
+            case "game over, Main menu":
+                s.Host.Runtime.Clock.TimeScale = 0;
+                s.Find<GameOver>().MainMenu();
+                break;
+            case "game over, Restart":
+                s.Host.Runtime.Clock.TimeScale = 0;
+                s.Find<GameOver>().RestartLevel();
+                break;
+            case "the host quits":
+                s.Session.SaveEverything();
+                break;
+        }
+        // a scene change takes effect at the end of the frame that asked for it
+        if (way != "the host quits") s.Host.StepFrame();
+
+        Assert.Equal(BlockType.BOX, SavesScene.KindInFile(file, x, y, z));
+        var state = PlayerStateFile.Read(s.World0.PlayerStatePath, out string problem);
+        Assert.True(state is not null, problem);
+        Assert.True(Vector3.Distance(at, state!.Position) < 0.01f, $"the player's place {at} should be saved, not {state.Position}");
+    }
+
+    [Fact]
+    public void Playing_the_world_again_puts_the_player_back_with_what_they_had()
+    {
+        Vector3 stood;
+        int chosen;
+        using (var s = new SavesScene(data))
+        {
+            var controller = s.Find<PlayerController>();
+            controller.yaw = 200;
+            controller.pitch = 30;
+            s.Find<PlayerHealth>().TakeDamage(35);
+            var items = s.Keeper.itemBar!;
+            var axe = s.Keeper.itemByName("Axe")!;
+            items.AddItem(axe);
+            s.Find<ItemBar>().DisplayItems();
+            s.Find<ItemBar>().Choose(2);
+            chosen = s.Find<ItemBar>().ChosenSlot;
+            s.Find<TimeOfDayManager>().currentTime = 15;
+            s.Find<VehicleParking>().Enabled = false;
+            s.Keeper.vehicles[0].Position += new Vector3(3, 0, 0);
+            s.Host.StepFrames(3);
+            stood = s.Feet;
+            s.Session.SaveEverything();
+        }
+
+        using var again = new SavesScene(data);
+        Assert.True(again.Keeper.Loaded);
+        Assert.True(Flat(stood, again.Feet) < 0.3f, $"the player should stand at {stood}, not {again.Feet}");
+        Assert.Equal(200, again.Find<PlayerController>().yaw, 2);
+        Assert.Equal(30, again.Find<PlayerController>().pitch, 2);
+        Assert.Equal(65, again.Find<PlayerHealth>().CurrentHealth);
+        Assert.Equal("Axe", again.Keeper.itemBar!.AllItems()[^1].Name);
+        Assert.Equal(chosen, again.Find<ItemBar>().ChosenSlot);
+        Assert.InRange(again.Find<TimeOfDayManager>().currentTime, 15, 16);
+        Assert.Equal(1, again.Host.Runtime.Service<Engine.Core.RunReport>().TryGetNumber("playerStateLoaded", out double loaded) ? loaded : 0);
+    }
+
+    [Fact]
+    public void Object_survival_seats_the_player_in_the_truck_whatever_the_saved_place()
+    {
+        Vector3 stood;
+        using (var s = new SavesScene(data))
+        {
+            s.Find<PlayerController>().Transform.Position += new Vector3(6, 0, 6);
+            stood = s.Feet;
+            s.Session.SaveEverything();
+        }
+        using var again = new SavesScene(data, mode: GameMode.ObjectSurvival);
+        Assert.True(again.Find<DriveVehicle>().inVehicle, "the mode puts the player in the truck");
+        Assert.True(Flat(stood, again.Feet) > 1, "the saved place gives way to the mode's");
+    }
+
+    [Fact]
+    public void After_a_game_over_the_next_game_starts_fresh_with_the_blocks_kept()
+    {
+        Vector3 start;
+        (string file, int x, int y, int z) changed;
+        using (var s = new SavesScene(data))
+        {
+            start = s.Feet;
+            changed = s.ChangeBlockUnderFeet(BlockType.BOX);
+            s.Find<PlayerController>().Transform.Position += new Vector3(4, 0, 4);
+            s.Find<PlayerHealth>().TakeDamage(1000);
+            s.Session.SaveEverything();
+        }
+        using var again = new SavesScene(data);
+        Assert.Equal(again.Find<PlayerHealth>().maxHeath, again.Find<PlayerHealth>().CurrentHealth);
+        Assert.True(Flat(start, again.Feet) < 0.3f, $"a fresh start is at the start {start}, not {again.Feet}");
+        Assert.Equal(BlockType.BOX, SavesScene.KindInFile(changed.file, changed.x, changed.y, changed.z));
+    }
+
+    [Fact]
+    public void An_unreadable_players_state_is_kept_aside_and_the_player_starts_fresh()
+    {
+        Vector3 start;
+        string path;
+        using (var s = new SavesScene(data))
+        {
+            start = s.Feet;
+            path = s.World0.PlayerStatePath;
+        }
+        File.WriteAllText(path, "{\"formatVersion\": 1, \"position\": [1, 2");
+
+        using var again = new SavesScene(data);
+        Assert.False(again.Keeper.Loaded);
+        Assert.Single(again.Lines.Lines, l => l.Contains("is refused") && l.Contains(".corrupt"));
+        Assert.Equal("{\"formatVersion\": 1, \"position\": [1, 2", File.ReadAllText(path + PlayerStateFile.CorruptSuffix));
+        Assert.True(Flat(start, again.Feet) < 0.3f);
+        Assert.Equal(again.Find<PlayerHealth>().maxHeath, again.Find<PlayerHealth>().CurrentHealth);
+    }
+
+    [Fact]
+    public void A_world_that_cannot_be_written_plays_on_and_says_so_once()
+    {
+        string path;
+        using (var s = new SavesScene(data)) path = s.World0.PlayerStatePath;
+        File.Delete(path);
+        // a folder where the file should go: every write of it fails, as on a full or read-only disk
+        Directory.CreateDirectory(path);
+        using var again = new SavesScene(data);
+        var notifications = NotificationSystem.instance!;
+        for (int i = 0; i < 3; i++)
+        {
+            again.Find<PlayerController>().Transform.Position += new Vector3(0.5f, 0, 0);
+            again.Session.SaveEverything();
+        }
+        Assert.Equal(3, again.Session.StateSaveFailures);
+        Assert.Single(again.Lines.Lines, l => l.Contains("Could not save the player's state"));
+        Assert.True(World.instance!.Built, "the world plays on");
+        Assert.Contains("cannot be saved", notifications.notificationText!.Text);
+    }
+
+    [Fact]
+    public void The_standard_world_reads_the_shipped_level_and_a_seeded_one_does_not()
+    {
+        using (var s = new SavesScene(data, world: "Standard", seed: null))
+        {
+            var paths = s.Host.Runtime.Assets.Get<StoragePaths>();
+            Assert.True(paths.ReadsShippedLevel);
+            Assert.Null(s.Host.Runtime.Service<SeededTerrain>().Seed);
+            Assert.Equal(Path.Combine(s.World0.Folder, "Resources"), paths.SavedResourcesPath);
+        }
+        using var seeded = new SavesScene(data, world: "Seeded", seed: 7);
+        Assert.False(seeded.Host.Runtime.Assets.Get<StoragePaths>().ReadsShippedLevel);
+        Assert.Equal(7, seeded.Host.Runtime.Service<SeededTerrain>().Seed);
+    }
+}
