@@ -80,6 +80,8 @@ internal sealed class SavesScene : IDisposable
 
     public void Dispose()
     {
+        // the next start reads what this one wrote
+        Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         World.radius = savedRadius;
         World.columnHeight = savedHeight;
         World.instance = null;

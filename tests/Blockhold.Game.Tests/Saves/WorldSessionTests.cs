@@ -58,6 +58,8 @@ public sealed class WorldSessionTests : IDisposable
         }
         // a scene change takes effect at the end of the frame that asked for it
         if (way != "the host quits") s.Host.StepFrame();
+        // as the host does before it ends: the writes on their way land
+        Assert.True(s.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(BlockType.BOX, SavesScene.KindInFile(file, x, y, z));
         var state = PlayerStateFile.Read(s.World0.PlayerStatePath, out string problem);
@@ -170,6 +172,7 @@ public sealed class WorldSessionTests : IDisposable
         {
             again.Find<PlayerController>().Transform.Position += new Vector3(0.5f, 0, 0);
             again.Session.SaveEverything();
+            again.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
         }
         Assert.Equal(3, again.Session.StateSaveFailures);
         Assert.Single(again.Lines.Lines, l => l.Contains("Could not save the player's state"));
