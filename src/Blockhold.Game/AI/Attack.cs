@@ -19,6 +19,15 @@ public sealed class Attack : State
     public IDamageable? damageableTarget;
     public AIAttack? aiAttack;
 
+    /// <summary>
+    /// Closer than this (level, feet to feet) the attacker backs off a little: it strikes from arm's length
+    /// instead of standing in the target's face, where a player would see nothing but its chest.
+    /// </summary>
+    public const float KeepAway = 1.5f;
+
+    // how hard it backs off, units per second
+    private const float BackOff = 2.5f;
+
     public Attack(CharacterLocomotion? character, CraftAICharacterControl control)
     {
         this.character = character;
@@ -41,6 +50,7 @@ public sealed class Attack : State
         control.CharAnimator?.SetTrigger(CharacterAnimator.AttackTrigger);
         if (damageableTarget is not null) aiAttack?.Attack(damageableTarget, hitsPerSecond, damagePerHit);
         FaceTarget();
+        KeepOutOfTheFace();
         if (!StateUtils.CanAttack(Agent, control.GetTarget(), attackDistance, damageableTarget))
         {
             aiAttack?.StopAttack();
@@ -65,6 +75,16 @@ public sealed class Attack : State
         var wanted = Rotations.LookRotation(level, Vector3.UnitY);
         float t = Math.Clamp(control.Time.DeltaTime * 25f, 0f, 1f);
         agent.Rotation = Quaternion.Slerp(agent.Rotation, wanted, t);
+    }
+
+    private void KeepOutOfTheFace()
+    {
+        if (character is null || targetTransform is null || targetTransform.SceneObject.IsRemoved) return;
+        var d = character.Transform.Position - targetTransform.Position;
+        var level = new Vector3(d.X, 0, d.Z);
+        float distance = level.Length();
+        if (distance >= KeepAway || distance < 1e-4f || character.PushVelocity.LengthSquared() > BackOff * BackOff) return;
+        character.Push(level / distance * BackOff);
     }
 
     private Transform Agent => character?.Transform ?? control.Transform;

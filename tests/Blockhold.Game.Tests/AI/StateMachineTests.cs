@@ -119,6 +119,22 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void An_attacker_in_the_target_s_face_backs_off_to_arm_s_length_and_keeps_attacking()
+    {
+        PlaceTarget(0.8f);
+        var attack = EnemyFixture.Tick(Make("Attack"), 2);
+        for (int i = 0; i < 60; i++)
+        {
+            fx.host.StepFrame();
+            attack = EnemyFixture.Tick(attack, 1);
+        }
+        var d = Walker.Transform.Position - fx.player.Transform.Position;
+        float level = new Vector2(d.X, d.Z).Length();
+        Assert.True(level is >= Attack.KeepAway - 0.05f and < 2.2f, $"backed off to arm's length, no farther ({level:F2})");
+        Assert.IsType<Attack>(attack);
+    }
+
+    [Fact]
     public void A_chasing_enemy_walks_at_the_target_and_the_attack_turns_it_to_face_the_target()
     {
         PlaceTarget(10);

@@ -17,10 +17,13 @@ internal sealed class PlayerScene : IDisposable
     private readonly int savedRadius = World.radius;
     private readonly int savedHeight = World.columnHeight;
 
-    public PlayerScene(string? dataDir = null, bool designer = false, Game.Session.GameMode mode = Game.Session.GameMode.FreeBuild, float step = 1f / 60f)
+    public PlayerScene(string? dataDir = null, bool designer = false, Game.Session.GameMode mode = Game.Session.GameMode.FreeBuild, float step = 1f / 60f, bool fullWorld = false)
     {
-        World.radius = 1;
-        World.columnHeight = 3;
+        if (!fullWorld)
+        {
+            World.radius = 1;
+            World.columnHeight = 3;
+        }
         World.instance = null;
         World.chunks = null;
         ObjectOptimizer.instance = null;
