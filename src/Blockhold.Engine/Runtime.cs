@@ -24,6 +24,7 @@ public sealed class Runtime
     private readonly List<(EngineObject obj, double due)> delayedRemovals = new();
     private readonly List<SystemEntry> systems = new();
     private readonly Dictionary<Type, object> services = new();
+    internal readonly Dictionary<Type, Component> singles = new();
     private bool steppersDirty;
 
     public Runtime(int seed = 0)

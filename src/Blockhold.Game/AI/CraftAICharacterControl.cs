@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Blockhold.Engine.Characters;
-using Blockhold.Engine.Core;
 using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Session;
@@ -91,7 +90,7 @@ public sealed class CraftAICharacterControl : Component
         aiAttack = GetComponent<AIAttack>();
         gameModeData ??= Runtime.Assets.Get<GameModeData>();
         // far from the player the character is switched off, and its ticks with it
-        if (ObjectOptimizer.instance.IsAlive()) ObjectOptimizer.instance!.RegisterObject(Transform);
+        ObjectOptimizer.instance?.RegisterObject(Transform);
     }
 
     protected override void OnEnable() => StartRoutine(ProcessState());
@@ -106,10 +105,10 @@ public sealed class CraftAICharacterControl : Component
         {
             case GameMode.FreeBuild:
             case GameMode.Survival:
-                targetTransform = Player.instance.IsAlive() ? Player.instance!.Transform : null;
+                targetTransform = Player.instance?.Transform;
                 break;
             case GameMode.ObjectSurvival:
-                targetTransform = ObjectToDefend.instance.IsAlive() ? ObjectToDefend.instance!.Transform : null;
+                targetTransform = ObjectToDefend.instance?.Transform;
                 break;
         }
         return targetTransform;

@@ -6,7 +6,10 @@ namespace Blockhold.Game.AI;
 /// <summary>Marks the truck, beside its health: in object survival every enemy goes for <see cref="instance"/>.</summary>
 public sealed class ObjectToDefend : Component
 {
-    public static ObjectToDefend? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static ObjectToDefend? instance { get => Singleton.Get<ObjectToDefend>(); set => Singleton.Set(value); }
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 }

@@ -6,7 +6,10 @@ namespace Blockhold.Game.AI;
 /// <summary>Marks the player's character, beside its health: enemies hunt the transform of <see cref="instance"/>.</summary>
 public sealed class Player : Component
 {
-    public static Player? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static Player? instance { get => Singleton.Get<Player>(); set => Singleton.Set(value); }
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 }

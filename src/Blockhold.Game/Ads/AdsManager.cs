@@ -13,7 +13,8 @@ namespace Blockhold.Game.Ads;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    public static AdsManager? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static AdsManager? instance { get => Singleton.Get<AdsManager>(); set => Singleton.Set(value); }
 
     private string? totalInterstitialPercString;
     private string? houseInterstitialPercString;
@@ -40,13 +41,15 @@ public sealed class AdsManager : Component
 
     protected override void OnCreate()
     {
-        Singleton.Claim(ref instance, this);
+        Singleton.Claim(this);
         // the report names the advert figures from the start, 0 until something happens
         var report = Runtime.Service<RunReport>();
         report.Add("adRequests", 0);
         report.Add("adsShown", 0);
         report.Add(ConfigFetch.FailureReportKey, 0);
     }
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     /// <summary>The address requests download.</summary>
     public string? ConfigAddress => string.IsNullOrWhiteSpace(url) ? Runtime.Assets.Get<AdsSettings>().ConfigUrl : url;

@@ -23,6 +23,6 @@ public sealed class InGameAds : Component
 
     private void ShowAd()
     {
-        if (AdsManager.instance is { IsRemoved: false } ads) ads.ShowInterstitial(false);
+        AdsManager.instance?.ShowInterstitial(false);
     }
 }

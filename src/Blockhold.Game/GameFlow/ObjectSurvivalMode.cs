@@ -62,7 +62,7 @@ public sealed class ObjectSurvivalMode : Component, IGameMode
     private void ShowInfoPanel()
     {
         if (messages is null || currentMessageIndex >= messages.Length) return;
-        var notices = NotificationSystem.instance.IsAlive() ? NotificationSystem.instance : null;
+        var notices = NotificationSystem.instance;
         notices?.ShowInfo(messages[currentMessageIndex]);
         // one listener at a time, so each close brings exactly one next message
         if (notices is not null && waitingOn is null)

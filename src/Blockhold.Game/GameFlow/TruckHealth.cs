@@ -16,8 +16,21 @@ namespace Blockhold.Game.GameFlow;
 /// </summary>
 public sealed class TruckHealth : Component, IDamageable
 {
-    /// <summary>Runs on every death of a truck. It outlives the scene, so subscribers remove themselves when they go.</summary>
-    public static Action? objectDied;
+    /// <summary>Runs on every death of a truck. It outlives the scene (it is the current runtime's, kept with its data), so subscribers remove themselves when they go.</summary>
+    public static Action? objectDied
+    {
+        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Assets.Get<DeathListeners>().listeners : null;
+        set
+        {
+            if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Assets.Get<DeathListeners>().listeners = value;
+        }
+    }
+
+    // kept with the run's data, so each runtime has its own
+    private sealed class DeathListeners : DataAsset
+    {
+        public Action? listeners;
+    }
 
     public float maxHealth = 100;
 
@@ -44,12 +57,12 @@ public sealed class TruckHealth : Component, IDamageable
         currentHealth = maxHealth;
         if (healthBar is not null) healthBar.MaxValue = maxHealth;
         UpdateHealthBar();
-        if (ObjectOptimizer.instance.IsAlive()) ObjectOptimizer.instance!.RegisterObject(Transform);
+        ObjectOptimizer.instance?.RegisterObject(Transform);
     }
 
     public void TakeDamage(float damage)
     {
-        if (receiveDamageClip is not null && AudioManager.instance.IsAlive()) AudioManager.instance!.PlayClip(receiveDamageClip, 0.2f);
+        if (receiveDamageClip is not null) AudioManager.instance?.PlayClip(receiveDamageClip, 0.2f);
         // a damage that is not a number would leave health that is not a number, and no end to the truck
         if (float.IsNaN(damage)) damage = 0;
         currentHealth = Math.Clamp(currentHealth - damage, 0, maxHealth);
@@ -59,7 +72,7 @@ public sealed class TruckHealth : Component, IDamageable
 
     public void Die()
     {
-        objectDied?.Invoke();
+        Runtime.Assets.Get<DeathListeners>().listeners?.Invoke();
         isDead = true;
         dieEvent.Invoke();
     }

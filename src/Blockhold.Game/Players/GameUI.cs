@@ -10,11 +10,14 @@ namespace Blockhold.Game.Players;
 /// </summary>
 public sealed class GameUI : Component
 {
-    public static GameUI? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static GameUI? instance { get => Singleton.Get<GameUI>(); set => Singleton.Set(value); }
 
     public SceneObject? getInCarButton;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     public void SetGetInCarButtonState(bool state) => getInCarButton?.SetActive(state);
 

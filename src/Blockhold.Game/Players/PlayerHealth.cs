@@ -15,8 +15,21 @@ namespace Blockhold.Game.Players;
 /// </summary>
 public sealed class PlayerHealth : Component, IDamageable, IBlowAware
 {
-    /// <summary>Runs on every death of the player. It outlives the scene, so subscribers remove themselves when they go.</summary>
-    public static Action? playerDied;
+    /// <summary>Runs on every death of the player. It outlives the scene (it is the current runtime's, kept with its data), so subscribers remove themselves when they go.</summary>
+    public static Action? playerDied
+    {
+        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Assets.Get<DeathListeners>().listeners : null;
+        set
+        {
+            if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Assets.Get<DeathListeners>().listeners = value;
+        }
+    }
+
+    // kept with the run's data, so each runtime has its own
+    private sealed class DeathListeners : DataAsset
+    {
+        public Action? listeners;
+    }
 
     /// <summary>The HUD's health bar, from 0 to <see cref="maxHeath"/>.</summary>
     public UiSlider? playerHealthBar;
@@ -68,7 +81,7 @@ public sealed class PlayerHealth : Component, IDamageable, IBlowAware
 
     public void Die()
     {
-        playerDied?.Invoke();
+        Runtime.Assets.Get<DeathListeners>().listeners?.Invoke();
         isDead = true;
         dieEvent.Invoke();
     }

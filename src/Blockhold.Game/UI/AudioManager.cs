@@ -12,7 +12,8 @@ namespace Blockhold.Game.UI;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static AudioManager? instance { get => Singleton.Get<AudioManager>(); set => Singleton.Set(value); }
 
     /// <summary>How many sounds may overlap; set on the scene object, read once on the first frame.</summary>
     public int sourcesCount = 8;
@@ -23,7 +24,9 @@ public sealed class AudioManager : Component
     /// <summary>The source the latest play request used.</summary>
     internal AudioSource? currentSource;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     protected override void OnFirstFrame() => CreateSources();
 

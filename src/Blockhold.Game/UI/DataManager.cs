@@ -14,7 +14,7 @@ public sealed class DataManager
     /// <summary>Graphics levels the settings offer (Low, Medium, High); a stored index must name one of them.</summary>
     public const int GraphicsLevels = 3;
 
-    private static DataManager? instance;
+    [ThreadStatic] private static DataManager? instance;
 
     private readonly string ratedKey = "RatedKey";
     private readonly string graphicsKey = "GraphicsKey";

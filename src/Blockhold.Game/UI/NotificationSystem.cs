@@ -13,7 +13,8 @@ public sealed class NotificationSystem : Component
 {
     public const string PanelName = "Notification";
 
-    public static NotificationSystem? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static NotificationSystem? instance { get => Singleton.Get<NotificationSystem>(); set => Singleton.Set(value); }
 
     public UiText? notificationText;
 
@@ -25,7 +26,9 @@ public sealed class NotificationSystem : Component
     /// <summary>Runs after the player has closed the panel with its close button (not after a timed hide).</summary>
     public EventList PanelClosed { get => panelClosed; set => panelClosed = value; }
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     protected override void OnFirstFrame() => hideNotificationButton?.PostAnimationEvent.AddListener(() => panelClosed.Invoke());
 

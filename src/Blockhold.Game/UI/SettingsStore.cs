@@ -41,7 +41,7 @@ public sealed class SettingsStore
     public const float MinUiScale = 0.5f;
     public const float MaxUiScale = 2f;
 
-    private static SettingsStore? instance;
+    [ThreadStatic] private static SettingsStore? instance;
 
     private Preferences? registeredWith;
 

@@ -12,7 +12,8 @@ namespace Blockhold.Game.UI;
 /// </summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static UIManager? instance { get => Singleton.Get<UIManager>(); set => Singleton.Set(value); }
 
     private UIElement[]? uiElements;
     private List<UITask> tasks = new();
@@ -22,7 +23,9 @@ public sealed class UIManager : Component
     /// <summary>The panels found when the list was taken, in the order they were found.</summary>
     public IReadOnlyList<UIElement> UiElements => uiElements ?? [];
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     protected override void OnFirstFrame()
     {

@@ -12,7 +12,8 @@ namespace Blockhold.Game.Voxels;
 /// </summary>
 public sealed class ObjectOptimizer : Component
 {
-    public static ObjectOptimizer? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static ObjectOptimizer? instance { get => Singleton.Get<ObjectOptimizer>(); set => Singleton.Set(value); }
 
     /// <summary>The player, assigned on the scene object.</summary>
     internal Transform? playerTransform;
@@ -21,7 +22,9 @@ public sealed class ObjectOptimizer : Component
 
     private readonly List<Transform> objects = new();
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     protected override void OnFirstFrame() => StartRoutine(DistanceChecker(1));
 

@@ -18,7 +18,8 @@ namespace Blockhold.Game.Voxels;
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "the world's dimensions are shared statics the whole game reads")]
 public sealed class World : Component
 {
-    public static World? instance;
+    /// <summary>The one of this runtime (see <see cref="Singleton"/>); nothing when there is none or it was removed.</summary>
+    public static World? instance { get => Singleton.Get<World>(); set => Singleton.Set(value); }
 
     /// <summary>Chunks stacked in each column, from height 0 upward.</summary>
     public static int columnHeight = 5;
@@ -64,7 +65,9 @@ public sealed class World : Component
     private ChunkGrid? grid;
     private readonly WorldBuildFigures figures = new();
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate() => Singleton.Claim(this);
+
+    protected override void OnRemove() => Singleton.Release(this);
 
     protected override void OnFirstFrame()
     {

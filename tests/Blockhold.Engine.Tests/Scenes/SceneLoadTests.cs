@@ -8,9 +8,11 @@ public class SceneLoadTests
 {
     private sealed class Keeper : Component
     {
-        public static Keeper? instance;
+        public static Keeper? Instance => Singleton.Get<Keeper>();
 
-        protected internal override void OnCreate() => Singleton.Claim(ref instance, this);
+        protected internal override void OnCreate() => Singleton.Claim(this);
+
+        protected internal override void OnRemove() => Singleton.Release(this);
     }
 
     private sealed class Flag : DataAsset
@@ -21,31 +23,29 @@ public class SceneLoadTests
     [Fact]
     public void The_singleton_goes_to_the_first_newcomer_and_passes_to_the_new_scene_after_a_reload()
     {
-        Keeper.instance = null;
         var host = new HeadlessHost();
         host.Runtime.Scenes.Register(0, "A", _ => { new SceneObject("k1").AddComponent<Keeper>(); new SceneObject("k2").AddComponent<Keeper>(); });
         host.Runtime.Scenes.LoadNow(0);
-        var first = Keeper.instance;
+        var first = Keeper.Instance;
         Assert.Equal("k1", first!.Name);
 
         host.Runtime.Scenes.LoadScene(0);
-        Assert.Same(first, Keeper.instance);
+        Assert.Same(first, Keeper.Instance);
         host.StepFrame();
         Assert.True(first.IsRemoved, "the old scene's objects are removed by a load");
-        Assert.NotSame(first, Keeper.instance);
-        Assert.Equal("k1", Keeper.instance!.Name);
+        Assert.NotSame(first, Keeper.Instance);
+        Assert.Equal("k1", Keeper.Instance!.Name);
         Assert.Equal(2, host.Runtime.FindAll<Keeper>().Count);
     }
 
     [Fact]
     public void A_leftover_of_another_runtime_gives_way_to_the_newcomer()
     {
-        Keeper.instance = null;
         var old = new HeadlessHost();
         old.LoadScene(0, "A", _ => new SceneObject("old").AddComponent<Keeper>());
         var fresh = new HeadlessHost();
         fresh.LoadScene(0, "A", _ => new SceneObject("new").AddComponent<Keeper>());
-        Assert.Equal("new", Keeper.instance!.Name);
+        Assert.Equal("new", Keeper.Instance!.Name);
     }
 
     [Fact]

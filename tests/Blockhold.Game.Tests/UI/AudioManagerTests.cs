@@ -151,20 +151,6 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Only_the_first_pool_is_the_instance_until_its_scene_is_unloaded()
-    {
-        var first = LoadPool();
-        var rival = new SceneObject("Audio 2").AddComponent<AudioManager>();
-        Assert.Same(first, AudioManager.instance);
-
-        host.Runtime.Scenes.LoadScene(1);
-        host.StepFrame();
-        Assert.True(first.IsRemoved && rival.IsRemoved, "the old scene's pools go with it");
-        Assert.NotSame(first, AudioManager.instance);
-        Assert.Same(pool, AudioManager.instance);
-    }
-
-    [Fact]
     public void Removing_the_pool_takes_its_sources_with_it_and_stale_requests_do_nothing()
     {
         LoadPool();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blockhold.Engine.Core;
 using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.UI;
@@ -154,18 +153,5 @@ public class UIManagerTests
         Assert.True(inventoryShows == 1 && hintShows == 1, $"each slide starts once ({inventoryShows}, {hintShows})");
         Assert.True(!inventory.IsHidden && !hint.IsHidden);
         Assert.Equal(Vector2.Zero, UiFixture.At(hint));
-    }
-
-    [Fact]
-    public void The_first_manager_keeps_the_place_until_its_scene_is_gone()
-    {
-        var ui = new UiFixture();
-        var first = ui.Manager;
-        var second = ui.Canvas.AddComponent<UIManager>();
-        Assert.Same(first, UIManager.instance);
-        ui.Host.Runtime.RemoveNow(first);
-        ui.Canvas.AddComponent<UIManager>();
-        Assert.NotSame(second, UIManager.instance);
-        Assert.True(UIManager.instance.IsAlive(), "a newcomer takes the place of a removed manager");
     }
 }

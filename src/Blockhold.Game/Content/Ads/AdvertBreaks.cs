@@ -1,4 +1,3 @@
-using Blockhold.Engine.Core;
 using Blockhold.Game.Ads;
 using Blockhold.Game.GameFlow;
 using Blockhold.Game.Voxels;
@@ -22,7 +21,6 @@ public static class AdvertBreaks
 
     private static void Show(bool startup)
     {
-        var ads = AdsManager.instance;
-        if (ads.IsAlive()) ads!.ShowInterstitial(startup);
+        AdsManager.instance?.ShowInterstitial(startup);
     }
 }

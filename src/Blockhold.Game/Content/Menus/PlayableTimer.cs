@@ -15,8 +15,7 @@ public sealed class PlayableTimer : Component
 {
     protected override void OnLateFrameStep()
     {
-        var world = World.instance;
-        if (!world.IsAlive() || world!.Runtime != Runtime || !world.Built) return;
+        if (World.instance is not { Built: true } world || world.Runtime != Runtime) return;
         var times = Runtime.Assets.Get<PlayTimes>();
         var report = Runtime.Service<RunReport>();
         double now = RealClock.Seconds;

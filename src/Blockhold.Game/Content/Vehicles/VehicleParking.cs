@@ -32,8 +32,7 @@ public sealed class VehicleParking : Component
 
     protected override void OnLateFrameStep()
     {
-        var w = World.instance;
-        if (!w.IsAlive() || w!.Runtime != Runtime || !w.Built) return;
+        if (World.instance is not { Built: true } w || w.Runtime != Runtime) return;
         Park(w);
         Enabled = false;
     }
