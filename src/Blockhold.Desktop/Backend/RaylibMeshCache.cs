@@ -1,4 +1,3 @@
-using Blockhold.Engine.Rendering;
 using Raylib_cs;
 using Mesh = Blockhold.Engine.Rendering.Mesh;
 
@@ -24,7 +23,6 @@ internal sealed class RaylibMeshCache : IDisposable
     private ushort[] grouped = new ushort[1024];
     private byte[] sides = new byte[512];
     private int frame;
-    private int sweep;
 
     public int UploadsThisFrame { get; private set; }
 
@@ -99,20 +97,18 @@ internal sealed class RaylibMeshCache : IDisposable
         return id;
     }
 
-    /// <summary>Every so often, lets go of the copies of meshes no enabled renderer holds any more.</summary>
-    public void Sweep(RenderRegistry registry)
+    /// <summary>
+    /// Every so often, lets go of the copies of meshes no enabled renderer holds any more (the render registry
+    /// counts a mesh's renderers), walking only what is uploaded.
+    /// </summary>
+    public void Sweep()
     {
         if (frame % SweepEveryFrames != 0 || uploaded.Count == 0) return;
-        sweep++;
-        foreach (var r in registry.Renderers)
-        {
-            if (r.SceneObject.GetComponent<MeshComponent>()?.Mesh?.DeviceHandle is RaylibMeshHandle h) h.HeldInSweep = sweep;
-        }
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
             var mesh = uploaded[i];
             var h = (RaylibMeshHandle)mesh.DeviceHandle!;
-            if (h.HeldInSweep == sweep || frame - h.LastDrawnFrame < KeepUndrawnFrames) continue;
+            if (mesh.RendererCount > 0 || frame - h.LastDrawnFrame < KeepUndrawnFrames) continue;
             Release(h);
             mesh.DeviceHandle = null;
             uploaded[i] = uploaded[^1];

@@ -13,7 +13,6 @@ internal sealed class RaylibMeshHandle
     public int IndexCount;
     public int Version = -1;
     public int LastDrawnFrame;
-    public int HeldInSweep;
 
     public readonly int[] GroupStart = new int[MeshSides.Groups];
     public readonly int[] GroupCount = new int[MeshSides.Groups];

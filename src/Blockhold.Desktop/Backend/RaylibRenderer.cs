@@ -24,7 +24,6 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibTextureCache textures;
     private readonly List<RenderItem> visible = new();
     private readonly RaylibViewTarget viewTarget;
-    private float[] distances = new float[256];
     private long frame;
     private float occlusion = 1f;
 
@@ -83,7 +82,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(ToRaylib(settings.FogColor));
-            meshes.Sweep(registry);
+            meshes.Sweep();
             return;
         }
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
@@ -93,9 +92,9 @@ internal sealed class RaylibRenderer : IDisposable
         var viewProjection = camera.ViewMatrix * view.Projection(camera, aspect);
         DrawSky(settings, camera, width, height);
 
-        registry.GatherVisible(Frustum.FromViewProjection(viewProjection), visible);
+        // nearest columns first, so the depth test throws away what lies behind before it is shaded
+        registry.GatherVisible(Frustum.FromViewProjection(viewProjection), camera.Transform.Position, visible);
         CulledLastFrame = registry.LastCulled;
-        SortNearFirst(camera.Transform.Position);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -111,20 +110,7 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullClockwise);
         Rlgl.DisableDepthTest();
-        meshes.Sweep(registry);
-    }
-
-    // nearest first, so the depth test throws away what lies behind before it is shaded
-    private void SortNearFirst(Vector3 eye)
-    {
-        if (distances.Length < visible.Count) distances = new float[visible.Count * 2];
-        var keys = distances.AsSpan(0, visible.Count);
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var item = visible[i];
-            keys[i] = Vector3.DistanceSquared(eye, item.Mesh.Bounds.Transformed(item.LocalToWorld).Center);
-        }
-        keys.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible));
+        meshes.Sweep();
     }
 
     /// <summary>

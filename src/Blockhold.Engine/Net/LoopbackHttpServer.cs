@@ -133,9 +133,18 @@ public sealed class LoopbackHttpServer : IDisposable
         {
             listener.Stop();
         }
-        finally
+        catch (HttpListenerException)
+        {
+            // stopping is best effort; Close below still lets the port go
+        }
+        try
         {
             listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+            // the managed listener binds the port again to unregister it and fails when another server
+            // took the port meanwhile; there is nothing left to let go of then
         }
     }
 

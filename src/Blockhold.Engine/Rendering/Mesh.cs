@@ -45,6 +45,12 @@ public sealed class Mesh
     /// <summary>The renderer's handle for the uploaded copy.</summary>
     public object? DeviceHandle { get; set; }
 
+    /// <summary>Enabled renderers that hold this mesh, as the render registry last saw them.</summary>
+    public int RendererCount { get; internal set; }
+
+    // the render registry's renderers of this mesh hear of each change, so their bounds are redone
+    internal Action? changed;
+
     /// <summary>Makes room for at least this many vertices and indices, keeping nothing.</summary>
     public void Reserve(int vertices, int indices)
     {
@@ -68,6 +74,7 @@ public sealed class Mesh
         IndexCount = indexCount;
         RecalculateBounds();
         Version++;
+        changed?.Invoke();
     }
 
     public void Clear() => Commit(0, 0);

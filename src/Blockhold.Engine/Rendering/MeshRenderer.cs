@@ -5,9 +5,18 @@ namespace Blockhold.Engine.Rendering;
 /// <summary>Draws the object's mesh (from its <see cref="MeshComponent"/>) with a material.</summary>
 public sealed class MeshRenderer : Component
 {
-    internal int registryIndex = -1;
+    internal RenderEntry? entry;
+    private Material? material;
 
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (entry is { } e && ReferenceEquals(e.Renderer, this)) e.Registry.MarkChanged(e);
+        }
+    }
 
     /// <summary>Tint multiplied over the material's colour for this renderer alone.</summary>
     public Color Tint { get; set; } = Color.White;

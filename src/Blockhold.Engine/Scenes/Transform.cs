@@ -17,6 +17,10 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool dirty = true;
 
+    // told when the world matrix goes stale (the render registry's renderers listen); a transform that is
+    // already stale has told it since it was last read
+    internal Action? moved;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -212,6 +216,7 @@ public sealed class Transform
         Version++;
         if (dirty) return; // dirty parents always have dirty children
         dirty = true;
+        moved?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -220,6 +225,7 @@ public sealed class Transform
         Version++;
         if (dirty) return;
         dirty = true;
+        moved?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 }

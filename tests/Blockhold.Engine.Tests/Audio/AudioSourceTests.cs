@@ -5,6 +5,7 @@ using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Engine.Tests.Audio;
 
+[Collection(AllocationCounting.Name)]
 public class AudioSourceTests
 {
     private readonly HeadlessHost host = new();

@@ -4,6 +4,7 @@ using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Engine.Tests.Physics;
 
+[Collection(AllocationCounting.Name)]
 public class CharacterMotorTests
 {
     private const float Feet = 0.52f; // standing on a floor of blocks at y = 0: their top (0.5) plus the skin

@@ -107,4 +107,84 @@ public class RenderRegistryTests
         var carried = visible.Single(v => v.Renderer.Name == "carried");
         Assert.Equal(new Vector3(0, 0, 20), carried.LocalToWorld.Translation);
     }
+
+    private static string[] Gathered(HeadlessHost host, Camera cam)
+    {
+        var visible = new List<RenderItem>();
+        host.Runtime.Service<RenderRegistry>().GatherVisible(cam.Frustum(16f / 9f), cam.Transform.Position, visible);
+        return visible.Select(v => v.Renderer.Name).OrderBy(s => s, StringComparer.Ordinal).ToArray();
+    }
+
+    [Fact]
+    public void Over_a_grid_of_columns_the_gathering_finds_exactly_what_a_test_of_every_renderer_finds()
+    {
+        var host = Start();
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.FarClip = 90f;
+        var all = new List<MeshRenderer>();
+        for (int x = -12; x < 12; x++)
+        {
+            for (int z = -12; z < 12; z++) all.Add(Drawable($"{x},{z}", new Vector3(x * 10, (x * z) % 7, z * 10)));
+        }
+        var random = new Random(5);
+        var registry = host.Runtime.Service<RenderRegistry>();
+        for (int view = 0; view < 40; view++)
+        {
+            cam.Transform.Position = new Vector3(random.Next(-100, 100), random.Next(0, 30), random.Next(-100, 100));
+            cam.Transform.EulerAngles = new Vector3(random.Next(-40, 40), random.Next(0, 360), 0);
+            var frustum = cam.Frustum(16f / 9f);
+            var naive = all.Where(r => frustum.Intersects(r.GetComponent<MeshComponent>()!.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld)))
+                .Select(r => r.Name).OrderBy(s => s, StringComparer.Ordinal).ToArray();
+
+            Assert.Equal(naive, Gathered(host, cam));
+            Assert.Equal(all.Count - naive.Length, registry.LastCulled);
+            Assert.True(registry.LastCellsInView < registry.CellCount, "columns out of view are skipped whole");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_is_found_where_it_is_now_after_moves_new_meshes_materials_and_a_late_mesh_holder()
+    {
+        var host = Start();
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.FarClip = 50f;
+        var walker = Drawable("walker", new Vector3(0, 0, 10));
+        Assert.Equal(new[] { "walker" }, Gathered(host, cam));
+
+        // moved far out of view, then its parent carries it back in
+        walker.Transform.Position = new Vector3(0, 0, -300);
+        Assert.Empty(Gathered(host, cam));
+        var carrier = new SceneObject("carrier");
+        walker.Transform.SetParent(carrier.Transform, keepWorld: false);
+        walker.Transform.LocalPosition = Vector3.Zero;
+        Assert.Empty(Gathered(host, cam));
+        carrier.Transform.Position = new Vector3(0, 0, 20);
+        Assert.Equal(new[] { "walker" }, Gathered(host, cam));
+
+        // a mesh rebuilt in place far to one side, and a new mesh swapped in
+        var mesh = walker.GetComponent<MeshComponent>()!.Mesh!;
+        mesh.Set(new[] { new Vector3(400, 0, 0), new Vector3(400, 1, 0), new Vector3(401, 0, 0) }, new Vector3[3], new Vector2[3], null, new ushort[] { 0, 1, 2 });
+        Assert.Empty(Gathered(host, cam));
+        walker.GetComponent<MeshComponent>()!.Mesh = Triangle();
+        Assert.Equal(new[] { "walker" }, Gathered(host, cam));
+        Assert.Equal((0, 1), (mesh.RendererCount, walker.GetComponent<MeshComponent>()!.Mesh!.RendererCount));
+
+        // no material: not drawn and not counted as culled; one given later is drawn
+        walker.Material = null;
+        Assert.Empty(Gathered(host, cam));
+        walker.Material = new Material("Lit");
+        Assert.Equal(new[] { "walker" }, Gathered(host, cam));
+
+        // a renderer switched on before its object had a mesh holder
+        var late = new SceneObject("late");
+        late.Transform.Position = new Vector3(0, 0, 15);
+        late.AddComponent<MeshRenderer>().Material = new Material("Lit");
+        Assert.Equal(new[] { "walker" }, Gathered(host, cam));
+        late.AddComponent<MeshComponent>().Mesh = Triangle();
+        Assert.Equal(new[] { "late", "walker" }, Gathered(host, cam));
+
+        walker.Enabled = false;
+        Assert.Equal(new[] { "late" }, Gathered(host, cam));
+        Assert.Equal(0, walker.GetComponent<MeshComponent>()!.Mesh!.RendererCount);
+    }
 }

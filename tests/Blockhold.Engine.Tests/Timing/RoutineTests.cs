@@ -5,6 +5,7 @@ using Blockhold.Engine.Timing;
 
 namespace Blockhold.Engine.Tests.Timing;
 
+[Collection(AllocationCounting.Name)]
 public class RoutineTests
 {
     private sealed class Host : Component

@@ -7,6 +7,7 @@ using Blockhold.Engine.Ui;
 
 namespace Blockhold.Engine.Tests.Tweens;
 
+[Collection(AllocationCounting.Name)]
 public class TweenTests
 {
     private readonly HeadlessHost host = new(step: 0.25f);

@@ -4,6 +4,7 @@ using Blockhold.Engine.Ui;
 
 namespace Blockhold.Engine.Tests.Ui;
 
+[Collection(AllocationCounting.Name)]
 public class WidgetDrawTests
 {
     private static readonly Color A = new(1, 0, 0), B = new(0, 1, 0), C = new(0, 0, 1), D = new(1, 1, 0), E = new(0, 1, 1), F = new(1, 0, 1);

@@ -8,6 +8,7 @@ using Blockhold.Engine.Vehicles;
 
 namespace Blockhold.Engine.Tests.Vehicles;
 
+[Collection(AllocationCounting.Name)]
 public class VehicleControllerTests
 {
     // the floor's top: blocks of row 0 are centred on y 0
