@@ -1,4 +1,4 @@
-using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using Blockhold.Desktop.Backend;
 using Blockhold.Engine;
@@ -151,7 +151,7 @@ internal static class Launcher
         {
             demo = options.AdsDemo ? AdsHosting.StartDemo(runtime) : null;
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or HttpListenerException)
+        catch (Exception e) when (e is DirectoryNotFoundException or SocketException)
         {
             runtime.Log.Error($"The advert demo could not start: {e.Message}");
             runtime.Log.RemoveSink(logFile);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Blockhold.Engine.Net;
 using Blockhold.Game.Ads;
@@ -60,7 +60,7 @@ internal static class ServeConfigCommand
             stderr.WriteLine($"{CommandLine.Program} {Name}: --port must be 0 to 65535, not {port}");
             return CommandLine.UsageExitCode;
         }
-        catch (HttpListenerException e)
+        catch (SocketException e)
         {
             stderr.WriteLine($"{CommandLine.Program} {Name}: cannot listen on port {port}: {e.Message}");
             return 1;

@@ -4,9 +4,9 @@ using System.Net.Sockets;
 namespace Blockhold.Engine.Net;
 
 /// <summary>
-/// A small HTTP server on 127.0.0.1 only, answering each request with a handler on a background thread. It
-/// serves the remote configuration for the executable's <c>serve-config</c> and <c>--ads-demo</c>, and the
-/// tests' servers that misbehave on purpose. Port 0 asks for a free port.
+/// A small HTTP server on 127.0.0.1 only, answering each request with a handler on a background thread: the
+/// tests' servers that misbehave on purpose (slow, lying, redirecting). Port 0 asks for a free port. The
+/// game's own configuration server is <see cref="ConfigServer"/>, which answers every request itself.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {

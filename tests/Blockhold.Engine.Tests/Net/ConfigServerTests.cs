@@ -28,11 +28,11 @@ public sealed class ConfigServerTests : IDisposable
     }
 
     /// <summary>Sends a request line as written, so paths reach the server without a client tidying them first.</summary>
-    private (int status, string headers, string body) Raw(string method, string path)
+    private (int status, string headers, string body) Raw(string method, string path, string extraHeaders = "Content-Length: 0\r\n", string body = "")
     {
         using var tcp = new TcpClient("127.0.0.1", server.Port);
         using var stream = tcp.GetStream();
-        stream.Write(Encoding.ASCII.GetBytes($"{method} {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+        stream.Write(Encoding.ASCII.GetBytes($"{method} {path} HTTP/1.1\r\nHost: 127.0.0.1\r\n{extraHeaders}Connection: close\r\n\r\n{body}"));
         using var reader = new StreamReader(stream, Encoding.UTF8);
         string all = reader.ReadToEnd();
         int split = all.IndexOf("\r\n\r\n", StringComparison.Ordinal);
@@ -71,15 +71,22 @@ public sealed class ConfigServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("POST")]
-    [InlineData("PUT")]
-    [InlineData("DELETE")]
-    public void Only_GET_is_answered(string method)
+    [InlineData("POST", "")]
+    [InlineData("POST", "Content-Length: 0\r\n")]
+    [InlineData("POST", "Content-Length: 5\r\n")]
+    [InlineData("POST", "Transfer-Encoding: chunked\r\n")]
+    [InlineData("PUT", "Content-Length: 0\r\n")]
+    [InlineData("DELETE", "")]
+    [InlineData("HEAD", "")]
+    [InlineData("BREW", "")]
+    public void Only_GET_is_answered_and_every_other_method_gets_405_and_one_plain_line(string method, string extraHeaders)
     {
-        var (status, headers, _) = Raw(method, "/FOLDER_NAME/data.json");
+        var (status, headers, body) = Raw(method, "/FOLDER_NAME/data.json", extraHeaders, extraHeaders.Contains("5") ? "hello" : "");
 
         Assert.Equal(405, status);
         Assert.Contains("Allow: GET", headers);
+        Assert.Contains("text/plain", headers);
+        if (method != "HEAD") Assert.Equal("405 Method Not Allowed: only GET is served here\n", body);
         Assert.True(File.Exists(Path.Combine(root, "FOLDER_NAME", "data.json")), "the folder is read-only");
     }
 
@@ -93,5 +100,26 @@ public sealed class ConfigServerTests : IDisposable
         second.Stop();
 
         Assert.ThrowsAny<SocketException>(() => new TcpClient("127.0.0.1", second.Port));
+    }
+
+    [Theory]
+    [InlineData(Blockhold.Tests.Shared.HostileFiles.Pipe)]
+    [InlineData(Blockhold.Tests.Shared.HostileFiles.LinkToZero)]
+    public void A_pipe_or_a_device_in_the_folder_is_not_served_and_the_server_goes_on(string kind)
+    {
+        Blockhold.Tests.Shared.HostileFiles.Make(kind, Path.Combine(root, "FOLDER_NAME", "odd.json"));
+        var (status, _, _) = Blockhold.Tests.Shared.HostileFiles.WithoutBlocking(() => Raw("GET", "/FOLDER_NAME/odd.json"), kind);
+        Assert.Equal(404, status);
+        Assert.Equal(200, Raw("GET", "/FOLDER_NAME/data.json").status);
+    }
+
+    [Fact]
+    public void A_request_that_is_not_HTTP_gets_400()
+    {
+        using var tcp = new TcpClient("127.0.0.1", server.Port);
+        using var stream = tcp.GetStream();
+        stream.Write("hello there\r\n\r\n"u8);
+        string all = new StreamReader(stream).ReadToEnd();
+        Assert.StartsWith("HTTP/1.1 400", all);
     }
 }
