@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Overlay;
@@ -33,7 +34,7 @@ public static class ControlsPanelBuilder
 
     public static Parts Build(Transform canvas)
     {
-        var panel = HudWidgets.Panel(canvas, MenuNames.Controls, PanelSize, 0, "Controls", back: HudStyle.PanelBack with { A = 0.97f });
+        var panel = HudWidgets.Panel(canvas, MenuNames.Controls, PanelSize, 0, "Controls", back: new Color(0.06f, 0.07f, 0.09f, 1f));
         panel.closesOnEscape = true;
         // over whatever opened it
         panel.OnShow.AddListener(() => panel.Transform.SetAsLastSibling());
