@@ -30,6 +30,10 @@ public sealed class ChunkMesher
     private static readonly int[] kindFaceStart;
     private static readonly Vector2[] crackUVs = BuildCrackUVs();
 
+    // the cube's faces flattened: the four corners of face s at 4s to 4s + 3, and its normal
+    private static readonly Vector3[] cornerOf = CubeFaces.FaceCorners.SelectMany(c => c).ToArray();
+    private static readonly Vector3[] normalOf = CubeFaces.Normals.ToArray();
+
     private readonly int cs;
     private readonly int p;
     // the padded copy: 1 where the cell is solid, 0 where it is not (the kinds themselves are read from the chunk)
@@ -78,6 +82,12 @@ public sealed class ChunkMesher
     public void Draw(Chunk c, Mesh mesh)
     {
         if (c.size != cs) throw new ArgumentException($"this mesher draws chunks of {cs}, not {c.size}", nameof(c));
+        if (c.kinds.AsSpan().IndexOfAnyExcept((byte)BlockType.AIR) < 0)
+        {
+            // a chunk of air has no faces, whatever lies around it
+            mesh.Clear();
+            return;
+        }
         Pad(c);
         int count = MarkFaces();
         Write(c, mesh, count);
@@ -181,7 +191,6 @@ public sealed class ChunkMesher
         var f = full;
         var around = aroundVertex;
         byte[] k = c.kinds;
-        Span<int> shade = stackalloc int[4];
         int v = 0, t = 0;
         for (int z = 0; z < cs; z++)
         {
@@ -201,20 +210,23 @@ public sealed class ChunkMesher
                         int side = faceOrder[o];
                         if ((bits & (1 << side)) == 0) continue;
                         int tile = kindFaceStart[kind * 6 + side];
-                        var corners = CubeFaces.FaceCorners[side];
-                        var n = CubeFaces.Normals[side];
+                        int a = side * 12;
+                        int o0 = Openness(f, q, around, a), o1 = Openness(f, q, around, a + 3);
+                        int o2 = Openness(f, q, around, a + 6), o3 = Openness(f, q, around, a + 9);
+                        var n = normalOf[side];
+                        int c4 = side * 4;
                         for (int j = 0; j < 4; j++)
                         {
-                            int a = (side * 4 + j) * 3;
-                            int s1 = f[q + around[a]], s2 = f[q + around[a + 1]];
-                            shade[j] = (s1 & s2) != 0 ? 0 : 3 - s1 - s2 - f[q + around[a + 2]];
-                            pos[v + j] = at + corners[j];
+                            pos[v + j] = at + cornerOf[c4 + j];
                             nrm[v + j] = n;
                             uv[v + j] = tileUVs[tile + j];
                             uv2[v + j] = crackUVs[crack + j];
-                            col[v + j] = shadeColours[shade[j]];
                         }
-                        if (shade[0] + shade[2] > shade[1] + shade[3])
+                        col[v] = shadeColours[o0];
+                        col[v + 1] = shadeColours[o1];
+                        col[v + 2] = shadeColours[o2];
+                        col[v + 3] = shadeColours[o3];
+                        if (o0 + o2 > o1 + o3)
                         {
                             // split along the brighter diagonal, so a dark corner does not smear along the other
                             idx[t] = (ushort)(v + 2);
@@ -240,6 +252,14 @@ public sealed class ChunkMesher
             }
         }
         mesh.Commit(v, t);
+    }
+
+    // how open a vertex is (0 to 3) from the two cells beside it and the one across its corner, in the layer beyond its face
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int Openness(byte[] full, int q, int[] around, int a)
+    {
+        int s1 = full[q + around[a]], s2 = full[q + around[a + 1]];
+        return (s1 & s2) != 0 ? 0 : 3 - s1 - s2 - full[q + around[a + 2]];
     }
 
     // a face's texture coordinates, vertex by vertex: the upper right, upper left, lower left and lower right of its tile
