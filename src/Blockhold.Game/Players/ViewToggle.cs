@@ -21,6 +21,9 @@ public sealed class ViewToggle : Component
     public Inventories.HudControls? hudControls;
     private bool placed;
 
+    private const float StartBehind = 4f;
+    private const float StartAbove = 1f;
+
     public bool OrbitOn => orbitCamera is not null && orbitCamera.ActiveSelf;
 
     protected override void OnFrameStep()
@@ -37,9 +40,11 @@ public sealed class ViewToggle : Component
         bool orbit = !OrbitOn;
         if (orbit && !placed)
         {
-            // the orbit camera starts where the player looks from, its pivot a few units ahead
-            orbitCamera.Transform.Position = firstPersonCamera.Transform.Position;
-            orbitCamera.Transform.Rotation = firstPersonCamera.Transform.Rotation;
+            // the orbit camera starts a few steps behind and above the eyes, looking the same way, so the
+            // player's figure stands in view with the pivot just ahead of it
+            var eye = firstPersonCamera.Transform;
+            orbitCamera.Transform.Position = eye.Position - eye.Forward * StartBehind + System.Numerics.Vector3.UnitY * StartAbove;
+            orbitCamera.Transform.Rotation = eye.Rotation;
             placed = true;
         }
         orbitCamera.SetActive(orbit);

@@ -35,6 +35,8 @@ public class ViewSwitchTests
         Assert.True(figure.ActiveInHierarchy, "the orbit view shows the player");
         var orbit = toggle.orbitCamera!.GetComponent<CameraController>()!;
         s.Host.StepFrame();
+        var toFigure = figure.Transform.Position + new Vector3(0, 1, 0) - orbit.Transform.Position;
+        Assert.True(Vector3.Dot(toFigure, orbit.Transform.Forward) > 2f, "the orbit view opens with the figure in front of it, not around the camera");
         float before = orbit.desiredDistance;
         double t = s.Host.LoopTime;
         // orbit up so the camera swings below its pivot, and zoom all the way out
