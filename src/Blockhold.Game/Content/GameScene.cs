@@ -75,7 +75,6 @@ public static class GameScene
             hud.ItemBar.blockInteraction = parts.Interaction;
             parts.Player.GetComponent<ViewToggle>()!.hudControls = hud.Controls;
             var burst = new SceneObject("BreakBurst", scene).AddComponent<BlockBreakBurst>();
-            burst.kindColours = KindColours.FromAtlas(atlas.MainTexture!);
             parts.Interaction.burst = burst;
             hud.ItemBar.playerWeaponsHolder = parts.Weapons;
 

@@ -22,9 +22,6 @@ public sealed class BlockBreakBurst : Component
 
     public float gravity = 16f;
 
-    /// <summary>The colour of each kind, by <see cref="BlockType"/>; kinds beyond it are grey.</summary>
-    public Color[] kindColours = [];
-
     private Piece[] pieces = [];
     private Mesh? cubeMesh;
     private Material? material;
@@ -73,8 +70,8 @@ public sealed class BlockBreakBurst : Component
     /// <summary>Bursts the block of <paramref name="kind"/> whose cell is centred on <paramref name="cell"/>.</summary>
     public void Burst(Vector3 cell, BlockType kind)
     {
-        int k = (int)kind;
-        var colour = k >= 0 && k < kindColours.Length ? kindColours[k] : new Color(0.6f, 0.6f, 0.6f);
+        // the colour the kind's row gives it; a crack stage is no kind and bursts grey
+        var colour = BlockKinds.IsKind((int)kind) && kind != BlockType.AIR ? BlockKinds.Of(kind).Colour : new Color(0.6f, 0.6f, 0.6f);
         var random = Runtime.Random;
         int count = Math.Min(cubesPerBurst, pieces.Length);
         for (int n = 0; n < count; n++)

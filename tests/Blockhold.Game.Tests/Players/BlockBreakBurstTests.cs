@@ -2,7 +2,6 @@ using System.Numerics;
 using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
-using Blockhold.Game.Content;
 using Blockhold.Game.Players;
 using Blockhold.Game.Voxels;
 
@@ -30,7 +29,7 @@ public class BlockBreakBurstTests
         var flying = Cubes(s.Host).Where(r => r.Enabled).ToList();
         Assert.Equal(burst.cubesPerBurst, flying.Count);
         Assert.Equal(burst.cubesPerBurst, burst.Flying);
-        var colour = KindColours.FromAtlas(AtlasPainter.Paint())[(int)kind];
+        var colour = BlockKinds.Of(kind).Colour;
         foreach (var cube in flying)
         {
             Assert.True(Vector3.Distance(cube.Transform.Position, cell) < 1f, "the cubes start at the broken block");
