@@ -15,7 +15,7 @@ namespace Blockhold.Game.Tests.Content;
 internal sealed class LayoutCheck
 {
     /// <summary>One thing the player sees: a text with words in it, or a control they can use.</summary>
-    public sealed record Widget(SceneObject Object, RectF Rect, int Order, bool IsText, UIElement? Panel, SceneObject Group)
+    public sealed record Widget(SceneObject Object, RectF Rect, int Order, bool IsText, UIElement? Panel, UiCanvas Canvas)
     {
         public string Name => Path(Object);
     }
@@ -32,13 +32,13 @@ internal sealed class LayoutCheck
         int order = 0;
         foreach (var canvas in ui.Canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder))
         {
-            foreach (Transform child in canvas.Transform.Children) Walk(child, ref order, null, child.SceneObject);
+            foreach (Transform child in canvas.Transform.Children) Walk(child, ref order, null, canvas);
         }
     }
 
     public IReadOnlyList<Widget> Widgets => widgets;
 
-    private void Walk(Transform t, ref int order, UIElement? panel, SceneObject group)
+    private void Walk(Transform t, ref int order, UIElement? panel, UiCanvas canvas)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return;
@@ -54,8 +54,8 @@ internal sealed class LayoutCheck
         var text = so.GetComponent<UiText>();
         bool isText = text is { IsActiveAndEnabled: true } && text.Text.Trim().Length > 0 && text.Color.A > 0.5f && !IsShadow(text);
         bool isControl = so.GetComponent<UiSelectable>() is { IsActiveAndEnabled: true };
-        if (isText || isControl) widgets.Add(new Widget(so, rect.ScreenRect, mine, isText && !isControl, panel, group));
-        foreach (Transform child in t.Children) Walk(child, ref order, panel, group);
+        if (isText || isControl) widgets.Add(new Widget(so, rect.ScreenRect, mine, isText && !isControl, panel, canvas));
+        foreach (Transform child in t.Children) Walk(child, ref order, panel, canvas);
     }
 
     // the darker copy behind a text
@@ -96,7 +96,7 @@ internal sealed class LayoutCheck
 
     /// <summary>
     /// No two shown widgets overlap: controls with controls, texts with texts, except a widget and what it
-    /// holds. Widgets of different panels, or of a panel and what lies behind it, are left to <see cref="DrawnOverPanels"/>.
+    /// holds, on one canvas. Widgets of different panels, or of a panel and what lies behind it, are left to <see cref="DrawnOverPanels"/>.
     /// </summary>
     public IEnumerable<string> Overlaps()
     {
@@ -107,7 +107,8 @@ internal sealed class LayoutCheck
             {
                 var a = shown[i];
                 var b = shown[j];
-                if (a.IsText != b.IsText || !ReferenceEquals(a.Panel, b.Panel)) continue;
+                // a canvas over another (a full-screen advert) covers it on purpose
+                if (a.IsText != b.IsText || !ReferenceEquals(a.Panel, b.Panel) || !ReferenceEquals(a.Canvas, b.Canvas)) continue;
                 if (IsUnder(a.Object, b.Object) || IsUnder(b.Object, a.Object)) continue;
                 if (Intersect(a.Rect, b.Rect)) yield return $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}";
             }

@@ -34,7 +34,8 @@ public sealed class LayoutTests : IDisposable
     public static TheoryData<int, int, float> Shapes()
     {
         var data = new TheoryData<int, int, float>();
-        foreach (var (w, h) in new[] { (640, 360), (960, 720), (1280, 360), (1200, 400), (1280, 720), (1920, 1080) })
+        // the smallest window in 16:9, 4:3 and 32:9, a 3:1 and a 21:9 window, and the common sizes
+        foreach (var (w, h) in new[] { (640, 360), (640, 480), (1280, 360), (1200, 400), (2560, 1080), (960, 720), (1280, 720), (1920, 1080) })
         {
             foreach (float scale in new[] { SettingsStore.MinUiScale, 1f, 1.5f, SettingsStore.MaxUiScale }) data.Add(w, h, scale);
         }
@@ -93,6 +94,13 @@ public sealed class LayoutTests : IDisposable
             manager.HideUiElement(name);
             host.RunFor(0.6);
         }
+        // the full-screen house advert, on its own canvas over everything (held up without a picture to wait for)
+        ads.HouseAdvert.Enabled = false;
+        ads.HouseInterstitial.SetActive(true);
+        ads.HouseAdvert.content!.SetActive(true);
+        ads.HouseInterstitialAd.CloseButton!.SetActive(true);
+        host.RunFor(0.2);
+        Look(host, "house advert", problems);
         Assert.True(problems.Count == 0, $"at {width}×{height}, interface {uiScale:P0}:\n" + string.Join("\n", problems.Distinct().Take(40)));
     }
 

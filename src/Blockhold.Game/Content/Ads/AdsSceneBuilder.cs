@@ -110,6 +110,7 @@ public static class AdsSceneBuilder
     {
         var canvas = UiFactory.CreateCanvas("HouseInterstitial", scene);
         canvas.SortOrder = HouseAdvertSortOrder;
+        canvas.MinReferenceSize = HudStyle.MinCanvas;
         var root = canvas.SceneObject;
         root.SetActive(false);
 
@@ -122,6 +123,8 @@ public static class AdsSceneBuilder
         var box = new Vector2(1280, 720);
         var frame = UiFactory.CreateImage(content.Transform, "Frame", HudStyle.PanelBack, size: new Vector2(box.X + 2 * side, box.Y + top + bottom));
         Outline(frame.Transform, HudStyle.PanelEdge);
+        // a small window shrinks the whole frame, picture, close button and all
+        frame.AddComponent<UiFitToParent>();
         AdTag(frame.Transform, new Vector2(side, -20));
         var title = UiFactory.CreateText(frame.Transform, "Title", "More from us", 32, HudStyle.Text, TextAlignment.MiddleLeft, new Vector2(600, 40));
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(side + 76, -18), new Vector2(600, 40));
