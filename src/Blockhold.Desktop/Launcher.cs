@@ -134,6 +134,13 @@ internal static class Launcher
         runtime.Log.AddSink(logFile);
         runtime.Log.Line(BuildInfo.Header(DateTime.Now));
         runtime.Log.Line($"Blockhold: data folder {dataFolder}, seed {seed}{(options.Headless ? ", headless" : "")}");
+        if (!DataFolder.TryUse(dataFolder, out string folderProblem))
+        {
+            // the game plays on with everything in memory; the player hears of it once, on screen
+            runtime.Log.Error($"The data folder {dataFolder} cannot be used ({folderProblem}): settings, key bindings, saved worlds and the log are kept only until the game closes");
+            runtime.Assets.Get<StoragePaths>().DataFolderProblem =
+                $"Cannot save in {dataFolder}: settings and world changes last until you quit.";
+        }
         if (options.Replay is { } replaying)
         {
             runtime.Log.Line($"Replaying {replaying}: {script!.Steps.Count} frames in mode {options.Mode ?? (options.Designer ? "designer" : "menu")}" +
@@ -272,6 +279,12 @@ internal static class Launcher
             var session = WorldSession.Of(runtime);
             session.Open(store);
             session.Choose(world);
+            return 0;
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && runtime.Assets.Get<StoragePaths>().DataFolderProblem is not null)
+        {
+            // the whole data folder is unusable and the player is told so: play on, in memory, without a world
+            runtime.Log.Line($"No world is kept: {store.Root} cannot be made ({e.Message})");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

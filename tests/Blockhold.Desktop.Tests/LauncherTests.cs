@@ -33,6 +33,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(path, stderr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("/proc")]
+    public void A_data_folder_that_cannot_be_used_leaves_the_game_playing(string where)
+    {
+        string data = where == "/proc" ? "/proc/blockhold-no-such-folder" : Path.Combine(folder, "a file");
+        if (where == "a file") File.WriteAllText(data, "not a folder");
+        string report = Path.Combine(folder, "r.json");
+        var (code, stderr) = Run("--headless", "--mode", "free", "--seconds", "0.5", "--report", report, "--data-dir", data);
+        Assert.True(code == 0, $"the game plays on in memory: {stderr}");
+        Assert.Equal(845, Report(report).GetProperty("chunks").GetInt32());
+    }
+
     [Fact]
     public void A_missing_input_script_exits_with_code_2()
     {

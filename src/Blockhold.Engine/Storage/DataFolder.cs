@@ -24,4 +24,32 @@ public static class DataFolder
         string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(root, AppFolderName);
     }
+
+    /// <summary>
+    /// Whether the game can keep its files in <paramref name="folder"/>: it is made if missing and a small file is
+    /// written in it and removed. False with the reason, in a few words, when it is a file, lies where nothing can
+    /// be written (a read-only disk, /proc) or may not be written by us.
+    /// </summary>
+    public static bool TryUse(string folder, out string problem)
+    {
+        try
+        {
+            if (File.Exists(folder))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".write-check" + AtomicFile.TempSuffix);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
 }

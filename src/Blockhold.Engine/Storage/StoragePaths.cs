@@ -34,4 +34,13 @@ public sealed class StoragePaths : DataAsset
     /// shipped resources, so chunks are read from it and saved into it. Null, the default, keeps them apart.
     /// </summary>
     public string? LevelFolderPath { get; set; }
+
+    /// <summary>
+    /// Set by the host when the data folder cannot be written: what to tell the player, once, on screen. Null
+    /// while the folder works.
+    /// </summary>
+    public string? DataFolderProblem { get; set; }
+
+    /// <summary>Whether the player has been told of <see cref="DataFolderProblem"/> in this run.</summary>
+    public bool DataFolderProblemShown { get; set; }
 }

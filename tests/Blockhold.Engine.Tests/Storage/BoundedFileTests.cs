@@ -61,4 +61,24 @@ public sealed class BoundedFileTests : IDisposable
         Assert.Equal("first", File.ReadAllText(path + ".corrupt"));
         Assert.Null(BoundedFile.KeepAside(path));
     }
+
+    [Theory]
+    [InlineData("a new folder", true)]
+    [InlineData("a file", false)]
+    [InlineData("below a file", false)]
+    [InlineData("/proc", false)]
+    public void A_data_folder_is_usable_only_where_a_file_can_be_written(string where, bool usable)
+    {
+        File.WriteAllText(Path.Combine(folder, "file"), "x");
+        string path = where switch
+        {
+            "a new folder" => Path.Combine(folder, "data", "deeper"),
+            "a file" => Path.Combine(folder, "file"),
+            "below a file" => Path.Combine(folder, "file", "data"),
+            _ => "/proc/blockhold-no-such-folder",
+        };
+        Assert.Equal(usable, DataFolder.TryUse(path, out string problem));
+        Assert.Equal(usable, problem.Length == 0);
+        if (usable) Assert.Empty(Directory.GetFiles(path));
+    }
 }

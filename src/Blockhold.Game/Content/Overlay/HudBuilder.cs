@@ -77,6 +77,7 @@ public static class HudBuilder
         var notifications = canvas.AddComponent<NotificationSystem>();
         notifications.notificationText = notificationText;
         notifications.hideNotificationButton = closeNotification;
+        canvas.AddComponent<DataFolderNotice>();
 
         var controls = canvas.AddComponent<HudControls>();
         controls.inventoryPanel = inventoryPanel;
