@@ -52,7 +52,6 @@ public class WorldBench
     private HeadlessHost NewWorld()
     {
         WorldComponent.instance = null;
-        WorldComponent.chunks = null;
         var h = new HeadlessHost();
         h.Runtime.Assets.Get<StoragePaths>().DataFolderPath = dataDir;
         h.Runtime.Assets.Get<StoragePaths>().ShippedResourcesPath = dataDir;

@@ -21,7 +21,7 @@ public sealed class ChunkMesher
     ];
 
     /// <summary>Brightness of a vertex by how open it is: 0 (in a corner of three solids) to 3 (open).</summary>
-    public static readonly byte[] OcclusionShade = [140, 178, 217, 255];
+    public static IReadOnlyList<byte> OcclusionShade { get; } = [140, 178, 217, 255];
 
     private static readonly uint[] shadeColours = OcclusionShade.Select(v => Mesh.PackColor(v, v, v)).ToArray();
 

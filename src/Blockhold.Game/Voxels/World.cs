@@ -30,8 +30,11 @@ public sealed class World : Component
     /// <summary>Chunk columns built on each side of the player's column along x and along z.</summary>
     public static int radius = 6;
 
-    /// <summary>The chunks of the world built last, by name (<see cref="BuildChunkName"/> of their origin); made anew on each build.</summary>
-    public static ChunkGrid? chunks;
+    /// <summary>
+    /// The chunks of the running world, also by name (<see cref="BuildChunkName"/> of their origin): the grid of
+    /// <see cref="instance"/>, made anew as its build starts; nothing before that.
+    /// </summary>
+    public static ChunkGrid? chunks => instance?.Grid;
 
     /// <summary>The player; its position centres the build.</summary>
     public SceneObject? player;
@@ -78,7 +81,6 @@ public sealed class World : Component
         loadingPanel?.SetActive(true);
         entities?.SetActive(false);
         grid = new ChunkGrid(size ?? WorldSize.Shared, BlockChanged, ChunkChanged);
-        chunks = grid;
         Transform.Position = Vector3.Zero;
         Transform.Rotation = Quaternion.Identity;
 

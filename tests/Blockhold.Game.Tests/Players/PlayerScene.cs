@@ -25,7 +25,6 @@ internal sealed class PlayerScene : IDisposable
             World.columnHeight = 3;
         }
         World.instance = null;
-        World.chunks = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;
         Root = Path.Combine(Path.GetTempPath(), "blockhold-player-" + Guid.NewGuid().ToString("N"));
@@ -100,7 +99,6 @@ internal sealed class PlayerScene : IDisposable
         World.radius = savedRadius;
         World.columnHeight = savedHeight;
         World.instance = null;
-        World.chunks = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

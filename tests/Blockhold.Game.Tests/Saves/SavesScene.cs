@@ -27,7 +27,6 @@ internal sealed class SavesScene : IDisposable
         World.radius = 1;
         World.columnHeight = 3;
         World.instance = null;
-        World.chunks = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;
         DataDir = dataDir;
@@ -85,7 +84,6 @@ internal sealed class SavesScene : IDisposable
         World.radius = savedRadius;
         World.columnHeight = savedHeight;
         World.instance = null;
-        World.chunks = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;
         FlowFixture.ResetStatics();

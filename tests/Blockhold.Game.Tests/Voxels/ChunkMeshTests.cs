@@ -222,7 +222,7 @@ public class ChunkMeshTests
             if (m.Normals[v] != Vector3.UnitY || centre != new Vector3(x, y + 0.5f, z)) continue;
             for (int j = v; j < v + 4; j++)
             {
-                if (m.Positions[j] == corner) return Array.IndexOf(ChunkMesher.OcclusionShade, (byte)(m.Colors[j] & 0xFF));
+                if (m.Positions[j] == corner) return ChunkMesher.OcclusionShade.ToList().IndexOf((byte)(m.Colors[j] & 0xFF));
             }
         }
         throw new Xunit.Sdk.XunitException($"cell ({x}, {y}, {z}) of {c} shows no top face");

@@ -24,7 +24,6 @@ internal sealed class WorldScene : IDisposable
         World.columnHeight = columnHeight;
         World.chunkSize = 10;
         World.instance = null;
-        World.chunks = null;
         ObjectOptimizer.instance = null;
         Root = Path.Combine(Path.GetTempPath(), "blockhold-tests-" + Guid.NewGuid().ToString("N"));
         DataDir = dataDir ?? Path.Combine(Root, "data");
@@ -93,7 +92,6 @@ internal sealed class WorldScene : IDisposable
         World.columnHeight = savedHeight;
         World.chunkSize = savedSize;
         World.instance = null;
-        World.chunks = null;
         ObjectOptimizer.instance = null;
         try
         {
