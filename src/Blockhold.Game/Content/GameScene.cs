@@ -49,9 +49,12 @@ public static class GameScene
         {
             player = PlayerBuilder.BuildDesigner(scene, new Vector3(0, 40, -20));
             var designerCanvas = UiFactory.CreateCanvas("DesignerHud", scene);
+            designerCanvas.MinReferenceSize = HudStyle.MinCanvas;
             var label = UiFactory.CreateText(designerCanvas.Transform, "BlockKind", "", 28, new Color(0.97f, 0.97f, 0.98f), size: new Vector2(1800, 44));
-            label.RectTransform.AnchorMin = new Vector2(0.5f, 0);
-            label.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+            // along the bottom, as wide as the window less a margin
+            label.RectTransform.AnchorMin = new Vector2(0, 0);
+            label.RectTransform.AnchorMax = new Vector2(1, 0);
+            label.RectTransform.SizeDelta = new Vector2(-80, 44);
             label.RectTransform.AnchoredPosition = new Vector2(0, 40);
             // over the world: a dark rim keeps it readable on any sky
             label.OutlineColor = HudStyle.Outline;
