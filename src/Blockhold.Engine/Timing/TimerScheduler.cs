@@ -7,7 +7,8 @@ namespace Blockhold.Engine.Timing;
 
 /// <summary>
 /// Delayed calls and repeating timers that name a parameterless operation of the same component, on game
-/// time. A timer fires at most once per frame; they fire in the order they were set.
+/// time. A timer fires at most once per frame; the timers due in a frame fire in the order they were set.
+/// They wait in a queue by due time, so a frame costs what is due in it, not the number of timers.
 /// </summary>
 public sealed class TimerScheduler
 {
@@ -20,16 +21,20 @@ public sealed class TimerScheduler
         public float interval;
         public bool repeating;
         public bool alive = true;
+        public long order;
     }
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
-    private readonly List<Timer> timers = new();
+    // every timer set and not yet fired for good, soonest first; a cancelled one stays until it comes up
+    private readonly PriorityQueue<Timer, (double due, long order)> queue = new();
     private readonly List<Timer> addedDuringWalk = new();
+    private readonly List<Timer> firing = new();
+    private long nextOrder;
+    private int cancelledInQueue;
     private readonly Clock clock;
     private readonly Log log;
     private bool walking;
-    private bool needsCompaction;
 
     internal TimerScheduler(Clock clock, Log log)
     {
@@ -64,15 +69,18 @@ public sealed class TimerScheduler
             due = clock.Time + Math.Max(0f, delay),
             interval = interval,
             repeating = repeating,
+            order = nextOrder++,
         };
         owner.timerCount++;
-        (walking ? addedDuringWalk : timers).Add(timer);
+        if (walking) addedDuringWalk.Add(timer);
+        else queue.Enqueue(timer, (timer.due, timer.order));
     }
 
     internal bool IsPending(Component owner, string? name)
     {
         if (owner.timerCount == 0) return false;
-        foreach (var t in timers) if (t.alive && t.owner == owner && (name is null || t.name == name)) return true;
+        foreach (var (t, _) in queue.UnorderedItems) if (t.alive && t.owner == owner && (name is null || t.name == name)) return true;
+        foreach (var t in firing) if (t.alive && t.owner == owner && (name is null || t.name == name)) return true;
         foreach (var t in addedDuringWalk) if (t.alive && t.owner == owner && (name is null || t.name == name)) return true;
         return false;
     }
@@ -80,34 +88,45 @@ public sealed class TimerScheduler
     internal void Cancel(Component owner, string? name)
     {
         if (owner.timerCount == 0) return;
-        CancelIn(timers, owner, name);
-        CancelIn(addedDuringWalk, owner, name);
-    }
-
-    private void CancelIn(List<Timer> list, Component owner, string? name)
-    {
-        foreach (var t in list)
+        foreach (var (t, _) in queue.UnorderedItems)
         {
-            if (t.alive && t.owner == owner && (name is null || t.name == name))
+            if (Matches(t, owner, name))
             {
-                t.alive = false;
-                owner.timerCount--;
-                needsCompaction = true;
+                Kill(t);
+                cancelledInQueue++;
             }
         }
+        foreach (var t in firing) if (Matches(t, owner, name)) Kill(t);
+        foreach (var t in addedDuringWalk) if (Matches(t, owner, name)) Kill(t);
+    }
+
+    private static bool Matches(Timer t, Component owner, string? name) => t.alive && t.owner == owner && (name is null || t.name == name);
+
+    private static void Kill(Timer t)
+    {
+        t.alive = false;
+        t.owner.timerCount--;
     }
 
     internal void FireDue()
     {
-        walking = true;
         double now = clock.Time;
+        // what is due this frame leaves the queue first, then fires in the order it was set
+        while (queue.TryPeek(out var next, out var key) && (!next.alive || now >= key.due - RoutineScheduler.TimeSlack))
+        {
+            queue.Dequeue();
+            if (next.alive) firing.Add(next);
+            else cancelledInQueue--;
+        }
+        if (firing.Count == 0) return;
+        if (firing.Count > 1) firing.Sort(static (a, b) => a.order.CompareTo(b.order));
+        walking = true;
         try
         {
-            int n = timers.Count;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < firing.Count; i++)
             {
-                var t = timers[i];
-                if (!t.alive || now < t.due - RoutineScheduler.TimeSlack) continue;
+                var t = firing[i];
+                if (!t.alive) continue;
                 if (t.repeating)
                 {
                     // an interval of 0 or less fires once per frame
@@ -116,9 +135,7 @@ public sealed class TimerScheduler
                 }
                 else
                 {
-                    t.alive = false;
-                    t.owner.timerCount--;
-                    needsCompaction = true;
+                    Kill(t);
                 }
                 try
                 {
@@ -134,16 +151,28 @@ public sealed class TimerScheduler
         {
             walking = false;
         }
-        if (needsCompaction)
+        for (int i = 0; i < firing.Count; i++)
         {
-            timers.RemoveAll(static t => !t.alive);
-            addedDuringWalk.RemoveAll(static t => !t.alive);
-            needsCompaction = false;
+            var t = firing[i];
+            if (t.alive) queue.Enqueue(t, (t.due, t.order));
         }
-        if (addedDuringWalk.Count > 0)
+        firing.Clear();
+        for (int i = 0; i < addedDuringWalk.Count; i++)
         {
-            timers.AddRange(addedDuringWalk);
-            addedDuringWalk.Clear();
+            var t = addedDuringWalk[i];
+            if (t.alive) queue.Enqueue(t, (t.due, t.order));
         }
+        addedDuringWalk.Clear();
+        if (cancelledInQueue > 64 && cancelledInQueue > queue.Count / 2) Compact();
+    }
+
+    // drops cancelled timers that wait far ahead, so a queue of many cancels does not keep growing
+    private void Compact()
+    {
+        var alive = new List<(Timer, (double, long))>(queue.Count - cancelledInQueue);
+        foreach (var (t, key) in queue.UnorderedItems) if (t.alive) alive.Add((t, key));
+        queue.Clear();
+        queue.EnqueueRange(alive);
+        cancelledInQueue = 0;
     }
 }

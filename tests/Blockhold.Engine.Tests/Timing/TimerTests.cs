@@ -63,4 +63,35 @@ public class TimerTests
         Assert.Contains(host.LogRecorder.Errors, l => l.Contains("Missing"));
         Assert.False(t.IsInvoking());
     }
+
+    private sealed class Recorder : Component
+    {
+        public List<string> fired = null!;
+        public Recorder? cancels;
+
+        private void Fire()
+        {
+            fired.Add(Name);
+            cancels?.CancelInvoke();
+        }
+    }
+
+    [Fact]
+    public void Timers_due_in_one_frame_fire_in_the_order_they_were_set_and_one_can_cancel_a_later_one()
+    {
+        var host = new HeadlessHost(step: 1f);
+        host.LoadScene(0, "Test", _ => { });
+        var fired = new List<string>();
+        Recorder Make(string name) { var r = new SceneObject(name).AddComponent<Recorder>(); r.fired = fired; return r; }
+        var (a, b, c, d) = (Make("a"), Make("b"), Make("c"), Make("d"));
+        b.cancels = c;
+        // set a, b, c, d with their due times in the opposite order; all come due in the first whole second
+        a.Invoke("Fire", 0.9f);
+        b.Invoke("Fire", 0.6f);
+        c.Invoke("Fire", 0.3f);
+        d.InvokeRepeating("Fire", 0.1f, 2f);
+        host.StepFrames(3);
+
+        Assert.Equal(new[] { "a", "b", "d", "d" }, fired);
+    }
 }
