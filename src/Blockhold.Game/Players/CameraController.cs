@@ -113,7 +113,7 @@ public sealed class CameraController : Component
 
     // the top of the highest chunk face under (x, z), or far below when there is none: zoomed out or orbited
     // low, the camera rises over the ground instead of showing the world from inside it
-    private static float GroundUnder(Vector3 at)
+    internal static float GroundUnder(Vector3 at)
     {
         if (World.chunks is not { } chunks) return float.MinValue;
         float top = World.columnHeight * World.chunkSize + 10f;

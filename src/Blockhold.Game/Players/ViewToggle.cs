@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Scenes;
 
@@ -22,7 +23,27 @@ public sealed class ViewToggle : Component
     private bool placed;
 
     private const float StartBehind = 4f;
-    private const float StartAbove = 1f;
+    private const float StartAbove = 1.5f;
+
+    // behind the player first, then round to the sides and higher, until nothing stands between the camera and
+    // the figure; straight above it when every way is walled
+    private static Vector3 ClearStart(Vector3 chest, Vector3 facing, float clearance)
+    {
+        foreach (float above in (ReadOnlySpan<float>)[StartAbove, 3f, 5f])
+        {
+            foreach (float turn in (ReadOnlySpan<float>)[0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f])
+            {
+                var back = Vector3.Transform(-facing, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
+                var start = chest + back * StartBehind + Vector3.UnitY * above;
+                start.Y = MathF.Max(start.Y, CameraController.GroundUnder(start) + clearance);
+                // from just outside the player's own body
+                var dir = Vector3.Normalize(start - chest);
+                float length = Vector3.Distance(start, chest) - 0.5f;
+                if (!Engine.Physics.PhysicsSpace.Raycast(chest + dir * 0.5f, dir, length, out _)) return start;
+            }
+        }
+        return chest - facing * 0.5f + Vector3.UnitY * StartBehind;
+    }
 
     public bool OrbitOn => orbitCamera is not null && orbitCamera.ActiveSelf;
 
@@ -40,11 +61,16 @@ public sealed class ViewToggle : Component
         bool orbit = !OrbitOn;
         if (orbit && !placed)
         {
-            // the orbit camera starts a few steps behind and above the eyes, looking the same way, so the
-            // player's figure stands in view with the pivot just ahead of it
-            var eye = firstPersonCamera.Transform;
-            orbitCamera.Transform.Position = eye.Position - eye.Forward * StartBehind + System.Numerics.Vector3.UnitY * StartAbove;
-            orbitCamera.Transform.Rotation = eye.Rotation;
+            // the orbit camera starts a few steps behind the player and above, clear of the ground, looking
+            // at the figure's chest, which is where its pivot goes: orbiting turns round the player
+            var chest = Transform.Position + new Vector3(0, 1.2f, 0);
+            var facing = firstPersonCamera.Transform.Forward with { Y = 0 };
+            facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : Vector3.UnitZ;
+            var orbitControl = orbitCamera.GetComponent<CameraController>();
+            var start = ClearStart(chest, facing, orbitControl?.clearance ?? 0.6f);
+            orbitCamera.Transform.Position = start;
+            orbitCamera.Transform.Rotation = Rotations.LookRotation(chest - start, Vector3.UnitY);
+            if (orbitControl is not null) orbitControl.distance = Vector3.Distance(chest, start);
             placed = true;
         }
         orbitCamera.SetActive(orbit);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhold.Engine.Physics;
 using Blockhold.Game.Inventories;
 using Blockhold.Game.Players;
 using Blockhold.Game.Voxels;
@@ -21,6 +22,20 @@ public class ViewSwitchTests
     public void In_the_orbit_view_the_wheel_only_zooms_the_player_has_a_figure_and_the_camera_stays_above_the_blocks()
     {
         using var s = new PlayerScene();
+        // a wall two steps behind the player, higher than the first place the orbit camera would take
+        var facing = s.Controller.Transform.Forward with { Y = 0 };
+        facing = Vector3.Normalize(facing);
+        var side = new Vector3(facing.Z, 0, -facing.X);
+        for (int a = -3; a <= 3; a++)
+        {
+            for (int h = 0; h <= 4; h++)
+            {
+                var at = s.Feet - facing * 2f + side * a + new Vector3(0, h + 0.5f, 0);
+                World.instance!.GetWorldBlock(new Vector3(MathF.Round(at.X), MathF.Round(at.Y), MathF.Round(at.Z)))?.SetType(BlockType.STONE);
+            }
+        }
+        foreach (var c in World.chunks!.Values) c.Redraw();
+        s.Host.StepFrames(2);
         var hud = s.Find<HudControls>();
         var toggle = s.Find<ViewToggle>();
         var figure = toggle.body!;
@@ -36,7 +51,10 @@ public class ViewSwitchTests
         var orbit = toggle.orbitCamera!.GetComponent<CameraController>()!;
         s.Host.StepFrame();
         var toFigure = figure.Transform.Position + new Vector3(0, 1, 0) - orbit.Transform.Position;
-        Assert.True(Vector3.Dot(toFigure, orbit.Transform.Forward) > 2f, "the orbit view opens with the figure in front of it, not around the camera");
+        Assert.True(Vector3.Dot(Vector3.Normalize(toFigure), orbit.Transform.Forward) > 0.95f && toFigure.Length() > 2f,
+            "the orbit view opens looking at the figure from a few steps away, not from inside it");
+        Assert.False(PhysicsSpace.Raycast(orbit.Transform.Position, Vector3.Normalize(toFigure), toFigure.Length() - 0.5f),
+            "nothing stands between the camera and the figure");
         float before = orbit.desiredDistance;
         double t = s.Host.LoopTime;
         // orbit up so the camera swings below its pivot, and zoom all the way out
