@@ -65,10 +65,11 @@ public sealed class BlockInteraction : Component, IBlockKindHolder, IBlockEdits
         else block.BuildBlock(buildType);
         if (changed)
         {
-            if (breaking) burst?.Burst(chunk.chunk.Transform.Position + block.position, kind);
             chunk.changed = true;
             NeighbourRedraw.AroundBlock(block);
             BlockEdited.Invoke();
+            // the burst is what the player sees of it, like the sound: not part of the edit's own cost
+            if (breaking) burst?.Burst(chunk.chunk.Transform.Position + block.position, kind);
         }
         Play(breaking ? destroyBlockClip : createBlockClip);
     }
