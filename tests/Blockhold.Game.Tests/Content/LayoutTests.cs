@@ -19,7 +19,7 @@ namespace Blockhold.Game.Tests.Content;
 /// Every screen of the game laid out at the ends of what the player can choose: the smallest and largest
 /// interface size (and the steps between), in the smallest window and in every shape from 4:3 to 32:9. In play
 /// and with each panel shown in turn, nothing may leave the window, overlap, show of a hidden panel or be
-/// drawn over a shown panel.
+/// drawn over a shown panel; at the default size in a 1280 × 720 window no text is too small to read.
 /// </summary>
 public sealed class LayoutTests : IDisposable
 {
@@ -129,18 +129,6 @@ public sealed class LayoutTests : IDisposable
         Assert.True(problems.Count == 0, $"at {width}×{height}, interface {uiScale:P0}:\n" + string.Join("\n", problems.Distinct().Take(40)));
     }
 
-    [Fact]
-    public void At_the_default_size_no_text_is_drawn_smaller_than_12_pixels_high()
-    {
-        // 18.5 window pixels of font: the letters with ascenders stand 12 pixels tall
-        var host = Host(1280, 720);
-        FlowFixture.ResetStatics();
-        host.LoadScene(0, MainMenuScene.Name, scene => MainMenuScene.Build(scene));
-        host.RunFor(0.5);
-        var small = host.Runtime.Overlay.Items.ToArray().Where(i => i.Text is { Length: > 0 } && i.FontSize < 18.5f).Select(i => $"\"{i.Text}\" at {i.FontSize:0.0} px");
-        Assert.Empty(small);
-    }
-
     private HeadlessHost Host(int width, int height)
     {
         var host = new HeadlessHost(seed: 2);
@@ -153,5 +141,11 @@ public sealed class LayoutTests : IDisposable
     {
         var check = new LayoutCheck(host.Runtime.Service<UiSystem>(), host.Runtime.ScreenSize);
         problems.AddRange(check.All().Select(p => $"[{state}] {p}"));
+        // at the default size in the first window, nothing is too small to read: 18.5 px of font stands 12 px tall
+        var screen = host.Runtime.ScreenSize;
+        if (screen != new Vector2(1280, 720) || host.Runtime.Service<UiSystem>().UiScale != 1f) return;
+        problems.AddRange(host.Runtime.Overlay.Items.ToArray()
+            .Where(i => i.Text is { Length: > 0 } && i.FontSize < 18.5f && i.Rect.XMax > 0 && i.Rect.X < screen.X)
+            .Select(i => $"[{state}] \"{i.Text}\" is drawn at {i.FontSize:0.0} px"));
     }
 }
