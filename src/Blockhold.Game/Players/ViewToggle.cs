@@ -20,8 +20,6 @@ public sealed class ViewToggle : Component
 
     /// <summary>The HUD's keys: the wheel zooms the orbit camera and leaves the item bar alone.</summary>
     public Inventories.HudControls? hudControls;
-    private bool placed;
-
     private const float StartBehind = 4f;
     private const float StartAbove = 1.5f;
 
@@ -59,10 +57,10 @@ public sealed class ViewToggle : Component
     {
         if (firstPersonCamera is null || orbitCamera is null) return;
         bool orbit = !OrbitOn;
-        if (orbit && !placed)
+        if (orbit)
         {
-            // the orbit camera starts a few steps behind the player and above, clear of the ground, looking
-            // at the figure's chest, which is where its pivot goes: orbiting turns round the player
+            // each time, the orbit camera starts a few steps behind the player and above, clear of the ground,
+            // looking at the figure's chest, which is where its pivot goes: orbiting turns round the player
             var chest = Transform.Position + new Vector3(0, 1.2f, 0);
             var facing = firstPersonCamera.Transform.Forward with { Y = 0 };
             facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : Vector3.UnitZ;
@@ -70,8 +68,16 @@ public sealed class ViewToggle : Component
             var start = ClearStart(chest, facing, orbitControl?.clearance ?? 0.6f);
             orbitCamera.Transform.Position = start;
             orbitCamera.Transform.Rotation = Rotations.LookRotation(chest - start, Vector3.UnitY);
-            if (orbitControl is not null) orbitControl.distance = Vector3.Distance(chest, start);
-            placed = true;
+            if (orbitControl is not null)
+            {
+                orbitControl.distance = Vector3.Distance(chest, start);
+                // shown before, it has its pivot where the player was then: a new one at the chest
+                if (orbitControl.target is { } old)
+                {
+                    Runtime.Remove(old.SceneObject);
+                    orbitControl.Init();
+                }
+            }
         }
         orbitCamera.SetActive(orbit);
         firstPersonCamera.SetActive(!orbit);

@@ -74,6 +74,16 @@ public class ViewSwitchTests
 
         s.Press("V");
         Assert.False(figure.ActiveSelf);
+
+        // walked on, the orbit view opens round the player again, with one pivot
+        s.Controller.Transform.Position += side * 3f;
+        s.Host.StepFrames(30);
+        s.Press("V");
+        s.Host.StepFrame();
+        toFigure = figure.Transform.Position + new Vector3(0, 1, 0) - orbit.Transform.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toFigure), orbit.Transform.Forward) > 0.95f && toFigure.Length() < 8f, "the orbit view follows the player");
+        Assert.Single(s.Controller.SceneObject.Scene.AllObjects(), o => o.Name == "Fake Cam Target" && !o.IsRemoved);
+        s.Press("V");
         s.Host.UseInputScript($"{s.Host.LoopTime + 0.001:R} wheel -1\n");
         s.Host.StepFrames(2);
         Assert.NotEqual(slot, hud.SelectedSlot);
