@@ -119,11 +119,9 @@ public static class GameScene
         {
             var flow = GameFlowBuilder.Build(scene, gameHud, playerParts.Player, world);
             if (session.Current is not null) KeepPlayerState(scene, gameHud, playerParts, flow, enemiesClock);
-            // the settings open over the pause panel; built last, on top of the HUD
-            var settings = SettingsPanelBuilder.Build(gameHud.Canvas.Transform);
+            // the settings and the controls open over the pause panel; built last, on top of the HUD
+            SettingsPanelBuilder.Build(gameHud.Canvas.Transform);
             ControlsPanelBuilder.Build(gameHud.Canvas.Transform);
-            var pause = scene.Runtime.Find<PauseGame>(includeInactive: true);
-            if (pause is not null) pause.settings = settings.Desktop;
         }
     }
 

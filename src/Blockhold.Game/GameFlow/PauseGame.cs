@@ -16,9 +16,6 @@ public sealed class PauseGame : Component
 {
     public const string PausePanel = "Pause";
 
-    /// <summary>The settings panel opened over the pause panel; Esc reaches it through the panel stack.</summary>
-    public SettingsDesktop? settings;
-
     private bool paused;
     private bool lockedBeforePause;
 
