@@ -23,13 +23,6 @@ public sealed class Block
         BACK = 5,
     }
 
-    /// <summary>
-    /// The atlas tiles as one table, from the block kinds: row 0 is the grass top, row n + 1 serves kind n (its
-    /// side tile), rows 15 to 19 the crack overlays; columns are the lower left, lower right, upper left and
-    /// upper right corners of the tile.
-    /// </summary>
-    internal static readonly Vector2[,] blockUVs = BuildUVs();
-
     public readonly Chunk owner;
 
     private readonly SceneObject parent;
@@ -161,19 +154,4 @@ public sealed class Block
     }
 
     public override string ToString() => $"{bType} at {position} of {owner.chunk.Name}";
-
-    private static Vector2[,] BuildUVs()
-    {
-        var kinds = BlockKinds.All;
-        var cracks = BlockKinds.CrackTiles;
-        var tiles = new List<AtlasTile> { BlockKinds.Of(BlockType.GRASS).Top };
-        tiles.AddRange(kinds.Select(k => k.Side));
-        tiles.AddRange(cracks);
-        var uvs = new Vector2[tiles.Count, 4];
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            for (int j = 0; j < 4; j++) uvs[i, j] = tiles[i].Corner(j);
-        }
-        return uvs;
-    }
 }

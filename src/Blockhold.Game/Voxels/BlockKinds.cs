@@ -5,14 +5,14 @@ namespace Blockhold.Game.Voxels;
 
 /// <summary>
 /// The one table of block kinds, a row per kind, read by the mesher, the strikes, the chunk files, the atlas
-/// painter, the items and the level designer's keys. Adding a kind is adding a row (and its value to
-/// <see cref="BlockType"/>).
+/// painter, the items and the level designer's keys. Adding a kind is adding a row, with a new value of
+/// <see cref="BlockType"/> (after <see cref="BlockType.AIR"/>: the values up to it are stored in chunk files).
 /// </summary>
 public static class BlockKinds
 {
     private static readonly AtlasTile grassTop = (2, 6), grassSide = (3, 15), dirt = (2, 15), wood = (4, 15);
 
-    /// <summary>The rows, by <see cref="BlockType"/> value: every kind a cell can hold except air.</summary>
+    /// <summary>The rows, in the order the catalogue lists them: every kind a cell can hold except air.</summary>
     public static IReadOnlyList<BlockKind> All { get; } =
     [
         Row(BlockType.GRASS, "Grass", grassTop, grassSide, dirt, Color.FromHex(0x5CA33B), Key.Digit5),
@@ -41,27 +41,26 @@ public static class BlockKinds
     public static IReadOnlyList<Key> DesignerKeyOrder { get; } =
         [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.O, Key.P, Key.I];
 
-    // strikes and solidity by the byte a cell holds, crack stages and air included
-    private static readonly sbyte[] strikes = BuildStrikes();
-    private static readonly bool[] solid = BuildSolid();
+    // the rows by the byte a cell holds (nothing for crack stages and air)
+    private static readonly BlockKind?[] byValue = BuildByValue();
 
     /// <summary>The row of a kind; air has its own row; a crack stage is no kind.</summary>
     public static BlockKind Of(BlockType type)
     {
         if (type == BlockType.AIR) return Air;
         int i = (int)type;
-        if ((uint)i < (uint)All.Count) return All[i];
+        if ((uint)i < (uint)byValue.Length && byValue[i] is { } row) return row;
         throw new ArgumentOutOfRangeException(nameof(type), type, "a crack stage is no block kind");
     }
 
     /// <summary>Whether a cell may hold this value: a kind of the table, or air.</summary>
-    public static bool IsKind(int value) => (uint)value < (uint)All.Count || value == (int)BlockType.AIR;
+    public static bool IsKind(int value) => value == (int)BlockType.AIR || ((uint)value < (uint)byValue.Length && byValue[value] is not null);
 
     /// <summary>Strikes a whole block of the value takes (0 for crack stages and air).</summary>
-    public static int StrikesOf(int value) => (uint)value < (uint)strikes.Length ? strikes[value] : 0;
+    public static int StrikesOf(int value) => (uint)value < (uint)byValue.Length && byValue[value] is { } row ? row.Strikes : 0;
 
     /// <summary>Whether a cell holding the value stops faces, light and bodies.</summary>
-    public static bool IsSolid(int value) => (uint)value < (uint)solid.Length && solid[value];
+    public static bool IsSolid(int value) => (uint)value < (uint)byValue.Length && byValue[value] is { Solid: true };
 
     /// <summary>The kinds a player may place, in table order.</summary>
     public static IEnumerable<BlockKind> Placeable => All.Where(k => k.Placeable);
@@ -72,22 +71,18 @@ public static class BlockKinds
     private static BlockKind Row(BlockType type, string name, AtlasTile top, AtlasTile side, AtlasTile bottom, Color colour, Key key, bool placeable = true)
         => new(type, name, top, side, bottom, Strikes: 1, Solid: true, Icon: side, colour, key, placeable);
 
-    private static sbyte[] BuildStrikes()
+    private static BlockKind?[] BuildByValue()
     {
-        var s = new sbyte[(int)BlockType.AIR + 1];
-        for (int i = 0; i < All.Count; i++)
+        var rows = new BlockKind?[256];
+        foreach (var k in All)
         {
-            // a cell holds its kind's value, which is its row
-            if ((int)All[i].Type != i) throw new InvalidOperationException($"the row of {All[i].Type} is out of its place in the table");
-            s[i] = (sbyte)All[i].Strikes;
+            int v = (int)k.Type;
+            if (v is < 0 or > 255 || v is >= (int)BlockType.NOCRACK and <= (int)BlockType.AIR || rows[v] is not null)
+            {
+                throw new InvalidOperationException($"{k.Type} cannot have a row: a cell holds one byte, and crack stages, air and another kind have theirs");
+            }
+            rows[v] = k;
         }
-        return s;
-    }
-
-    private static bool[] BuildSolid()
-    {
-        var s = new bool[256];
-        foreach (var k in All) s[(int)k.Type] = k.Solid;
-        return s;
+        return rows;
     }
 }

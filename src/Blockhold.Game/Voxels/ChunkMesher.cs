@@ -276,11 +276,12 @@ public sealed class ChunkMesher
         var kinds = BlockKinds.All;
         start = new int[256 * 6];
         var uvs = new Vector2[kinds.Count * 6 * 4];
-        foreach (var kind in kinds)
+        for (int r = 0; r < kinds.Count; r++)
         {
+            var kind = kinds[r];
             for (int side = 0; side < 6; side++)
             {
-                int at = ((int)kind.Type * 6 + side) * 4;
+                int at = (r * 6 + side) * 4;
                 start[(int)kind.Type * 6 + side] = at;
                 PutTile(uvs, at, kind.TileOn((Block.Cubeside)side));
             }

@@ -120,4 +120,26 @@ public class BlockTests
         Assert.False(w.Chunk("0_0_0").chunkData[4, 0, 4].HasSolidNeighbour(4, -1, 4));
         Assert.Equal(new Vector3(0, 4, 4), b.position);
     }
+
+    [Fact]
+    public void A_placement_and_a_breaking_strike_each_tell_of_the_block_once_its_chunk_is_drawn_again()
+    {
+        var (w, c) = Built();
+        using var _ = w;
+        var told = new List<(Block block, int version)>();
+        var drawn = new List<Chunk>();
+        w.World.BlockChanged.AddListener(b => told.Add((b, b.owner.Mesh!.Version)));
+        w.World.ChunkChanged.AddListener(drawn.Add);
+        var b = c.chunkData[5, 3, 5];
+        int version = c.Mesh!.Version;
+
+        b.BuildBlock(BlockType.STONE);
+        Assert.True(b.HitBlock());
+        Assert.Equal([(b, version + 1), (b, version + 2)], told);
+        Assert.Equal([c, c], drawn);
+        // the emptied cell takes one more strike, as an untouched empty cell does; the next is refused and tells nothing
+        Assert.True(b.HitBlock());
+        Assert.False(b.HitBlock());
+        Assert.Equal(3, told.Count);
+    }
 }
