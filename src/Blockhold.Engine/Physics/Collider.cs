@@ -17,6 +17,9 @@ public abstract class Collider : Component
 
     // bookkeeping of the physics world; reset at creation so a copied collider starts unregistered
     internal PhysicsWorld? world;
+
+    // handed to the transform (and a mesh collider's mesh): a change wakes the collider in its world
+    internal Action? wake;
     internal int index = -1;
     internal int proxy = AabbTree.Null;
     internal int awakeIndex = -1;
@@ -107,6 +110,7 @@ public abstract class Collider : Component
         contacts = null;
         contactStamps = null;
         transformVersion = int.MinValue;
+        wake = () => world?.Touch(this);
         ResetShapeCache();
     }
 
@@ -124,6 +128,9 @@ public abstract class Collider : Component
     internal virtual void BeforeRegister() { }
 
     internal virtual void ResetShapeCache() { }
+
+    /// <summary>The collider has left its world.</summary>
+    internal virtual void Unregistered() { }
 
     /// <summary>True when the shape changed in a way the world has not seen yet (a mesh's version).</summary>
     internal virtual bool ShapeOutdated => false;

@@ -18,6 +18,16 @@ public sealed class MeshCollider : Collider
     private MeshGrid? grid;
     private Mesh? seenMesh;
     private int seenVersion = -1;
+    private Mesh? listenedMesh;
+
+    internal override void Unregistered() => Listen(null);
+
+    private void Listen(Mesh? next)
+    {
+        if (listenedMesh is not null) listenedMesh.changed -= wake;
+        listenedMesh = next;
+        if (next is not null) next.changed += wake;
+    }
 
     public Mesh? Mesh
     {
@@ -45,6 +55,7 @@ public sealed class MeshCollider : Collider
 
     internal override void ResetShapeCache()
     {
+        listenedMesh = null;
         grid = null;
         seenMesh = null;
         seenVersion = -1;
@@ -54,6 +65,8 @@ public sealed class MeshCollider : Collider
 
     internal override void ShapeSeen()
     {
+        // a mesh rebuilt in place wakes the collider, so resting colliders need no look each frame
+        if (!ReferenceEquals(listenedMesh, mesh)) Listen(mesh);
         seenMesh = mesh;
         seenVersion = mesh?.Version ?? -1;
     }

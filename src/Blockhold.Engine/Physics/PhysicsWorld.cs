@@ -142,6 +142,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         c.world = this;
         c.index = colliders.Count;
         colliders.Add(c);
+        c.Transform.moved += c.wake;
         c.attachDirty = true;
         Refresh(c);
         if (c is CharacterMotor) AttachmentsChanged(c.Transform);
@@ -162,6 +163,8 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         moved.index = c.index;
         colliders.RemoveAt(last);
         c.index = -1;
+        c.Transform.moved -= c.wake;
+        c.Unregistered();
         Sleep(c);
         RemoveTrigger(c);
         c.world = null;
@@ -240,11 +243,14 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
     /// <summary>Refits every collider whose transform, shape or mesh changed since the world last looked.</summary>
     public void SyncTransforms() => SyncAll(countDown: false);
 
+    // a change to a collider's transform or mesh wakes it, so only the awake ones can need a refit: colliders
+    // at rest (a world of chunks) cost nothing per frame
     private void SyncAll(bool countDown)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = awake.Count - 1; i >= 0; i--)
         {
-            var c = colliders[i];
+            if (i >= awake.Count) continue;
+            var c = awake[i];
             if (NeedsRefresh(c))
             {
                 Refresh(c);
@@ -308,6 +314,12 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         float margin = c.IsDynamic ? DynamicMargin : StaticMargin;
         if (c.proxy == AabbTree.Null) c.proxy = tree.CreateProxy(b.Min - new Vector3(margin), b.Max + new Vector3(margin), c);
         else tree.MoveProxy(c.proxy, b.Min, b.Max, margin);
+    }
+
+    /// <summary>Something about the collider changed: it is looked at again from the next query on.</summary>
+    internal void Touch(Collider c)
+    {
+        if (c.world == this) Wake(c);
     }
 
     private void Wake(Collider c)

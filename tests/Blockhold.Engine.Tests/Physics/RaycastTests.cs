@@ -227,4 +227,28 @@ public class RaycastTests
         Assert.True(w.World.Raycast(Vector3.Zero, -Vector3.UnitY, 10, out _), "the floor below is there");
         Assert.False(w.World.Raycast(origin, direction, maxDistance, out _), $"a ray with {name} hits nothing");
     }
+
+    [Fact]
+    public void A_collider_at_rest_is_found_again_after_its_parent_moves_it_or_its_mesh_is_rebuilt_in_place()
+    {
+        var w = new BlockWorld().Set(2, 3, 4).Build();
+        var holder = new SceneObject("holder");
+        var box = new SceneObject("box", holder.Transform);
+        box.AddComponent<BoxCollider>().Size = Vector3.One;
+        // long enough for every collider to have gone to rest
+        w.Host.StepFrames(30);
+
+        holder.Transform.Position = new Vector3(40, 0, 0);
+        Assert.True(w.World.Raycast(new Vector3(40, 10, 0), -Vector3.UnitY, 20, out var hit) && hit.Collider.SceneObject == box, "the box is where its parent took it");
+        Assert.False(w.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20), "and no longer where it was");
+
+        // the chunk's mesh rebuilt in place with the block moved over, without telling the collider
+        var collider = w.ChunkAt(0, 0, 0).Collider!;
+        var mesh = collider.Mesh!;
+        var moved = mesh.Positions.Take(mesh.VertexCount).Select(p => p + new Vector3(0, 0, -3)).ToArray();
+        mesh.Set(moved, mesh.Normals.Take(mesh.VertexCount).ToArray(), mesh.Uv.Take(mesh.VertexCount).ToArray(), null, mesh.Indices.Take(mesh.IndexCount).ToArray());
+        w.Host.StepFrame();
+        Assert.True(w.World.Raycast(new Vector3(2, 10, 1), -Vector3.UnitY, 20, out hit) && hit.Collider == collider, "the rebuilt block is hit where it is now");
+        Assert.False(w.World.Raycast(new Vector3(2, 10, 4), -Vector3.UnitY, 20), "and not where it was");
+    }
 }
