@@ -109,13 +109,15 @@ internal static class ReplaySetup
 
     private static string? OneLineJson(string path)
     {
+        // a settings file from outside: only a regular file of a size a settings file can have (never a pipe or a device)
+        var read = BoundedFile.Read(path, Preferences.MaxFileBytes);
+        if (!read.IsOk) return null;
         try
         {
-            if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(read.Bytes);
             return JsonSerializer.Serialize(doc.RootElement);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             // a settings file the game itself would refuse is not worth carrying
             return null;

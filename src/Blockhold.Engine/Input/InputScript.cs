@@ -114,7 +114,18 @@ public sealed class InputScript : IInputSource
         return v;
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>A script or a recording larger than this is not one of ours: it is refused unread.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Reads a script file; one that is not a regular file of a sane size throws an <see cref="IOException"/> saying why.</summary>
+    public static InputScript Load(string path)
+    {
+        var read = Storage.BoundedFile.Read(path, 0, MaxFileBytes);
+        if (!read.IsOk) throw read.IsMissing ? new FileNotFoundException($"there is no file {path}", path) : new IOException($"{path} {read.Problem}");
+        var bytes = read.Bytes.AsSpan();
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes));
+    }
 
     private static InputEvent ParseLine(string[] parts, int line)
     {

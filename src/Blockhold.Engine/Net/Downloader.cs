@@ -153,7 +153,7 @@ public sealed class Downloader : IRuntimeService, IFrameSystem
                 var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                 await using (stream.ConfigureAwait(false))
                 {
-                    var body = await ReadCapped(stream, limits.MaxBytes, cts.Token).ConfigureAwait(false);
+                    var body = await ReadCapped(stream, limits.MaxBytes, length, cts.Token).ConfigureAwait(false);
                     if (body is null) return DownloadOutcome.Fail(status, $"the body is larger than {limits.MaxBytes} bytes");
                     return Finish(status, kind, body, uri);
                 }
@@ -189,9 +189,25 @@ public sealed class Downloader : IRuntimeService, IFrameSystem
         }
     }
 
-    /// <summary>The whole body, or null as soon as it grows past <paramref name="max"/> bytes.</summary>
-    private static async Task<byte[]?> ReadCapped(Stream stream, int max, CancellationToken token)
+    /// <summary>
+    /// The whole body, or null as soon as it grows past <paramref name="max"/> bytes. A body whose length was
+    /// announced is read straight into an array of that length, so it is held once, not twice.
+    /// </summary>
+    private static async Task<byte[]?> ReadCapped(Stream stream, int max, long? announced, CancellationToken token)
     {
+        if (announced is { } exact and >= 0 and <= int.MaxValue && exact <= max)
+        {
+            var whole = new byte[exact];
+            int got = 0;
+            while (got < whole.Length)
+            {
+                int n = await stream.ReadAsync(whole.AsMemory(got), token).ConfigureAwait(false);
+                if (n == 0) return whole[..got];
+                got += n;
+            }
+            // a server that sends more than it announced is cut off at what it announced
+            return whole;
+        }
         var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
         try
         {

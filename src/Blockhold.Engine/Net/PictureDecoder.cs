@@ -134,8 +134,8 @@ public static class PictureDecoder
             error = $"its PNG header gives the unknown pixel format {bitDepth} bits, colour type {colourType}";
             return false;
         }
-        // the image data may be split over several chunks; they are one zlib stream together
-        using var data = new MemoryStream();
+        // the image data may be split over several chunks; they are one zlib stream together, read in place
+        var parts = new List<(int offset, int length)>();
         int o = 8;
         while (o + 12 <= png.Length)
         {
@@ -145,10 +145,10 @@ public static class PictureDecoder
                 error = "a PNG chunk runs past the end of the file";
                 return false;
             }
-            if (png.AsSpan(o + 4, 4).SequenceEqual("IDAT"u8)) data.Write(png, o + 8, (int)length);
+            if (png.AsSpan(o + 4, 4).SequenceEqual("IDAT"u8)) parts.Add((o + 8, (int)length));
             o += 12 + (int)length;
         }
-        data.Position = 0;
+        using var data = new PartsStream(png, parts);
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         long inflated = 0;
         try
@@ -251,5 +251,43 @@ public static class PictureDecoder
         }
         error = null;
         return true;
+    }
+
+    /// <summary>The pieces of one array read one after the other, without copying them together.</summary>
+    private sealed class PartsStream(byte[] bytes, List<(int offset, int length)> parts) : Stream
+    {
+        private int part;
+        private int at;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            while (part < parts.Count && at == parts[part].length)
+            {
+                part++;
+                at = 0;
+            }
+            if (part == parts.Count) return 0;
+            var (start, length) = parts[part];
+            int n = Math.Min(buffer.Length, length - at);
+            bytes.AsSpan(start + at, n).CopyTo(buffer);
+            at += n;
+            return n;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
