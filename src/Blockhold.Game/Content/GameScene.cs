@@ -135,6 +135,7 @@ public static class GameScene
         keeper.health = player.Health;
         keeper.drive = flow.Drive;
         keeper.weapons = player.Weapons;
+        keeper.blockInteraction = player.Interaction;
         keeper.itemBar = items.ItemBar;
         keeper.mainInventory = items.MainInventory;
         keeper.itemBarDisplay = hud.ItemBar;

@@ -26,6 +26,7 @@ public sealed class PlayerStateKeeper : Component
     public ItemBar? itemBarDisplay;
     public InventoryDisplay? mainInventoryDisplay;
     public PlayerWeapons? weapons;
+    public BlockInteraction? blockInteraction;
     public TimeOfDayManager? clock;
     public GameModeData? gameModeData;
     public List<Transform> vehicles = new();
@@ -88,6 +89,11 @@ public sealed class PlayerStateKeeper : Component
         if (itemBar is not null) s.ItemBar = itemBar.AllItems().Select(i => i.Name).ToList();
         if (mainInventory is not null) s.MainInventory = mainInventory.AllItems().Select(i => i.Name).ToList();
         s.ChosenSlot = itemBarDisplay.IsAlive() ? itemBarDisplay!.ChosenSlot : -1;
+        // the bar forgets its highlight when its items are moved; the kind placed still says which slot it was
+        if (s.ChosenSlot < 0 && blockInteraction is not null && itemBar is not null)
+        {
+            s.ChosenSlot = itemBar.AllItems().FindIndex(i => i.TypeOfItem == ItemType.Block && i.TypeOfBlock == blockInteraction.BuildType);
+        }
         s.Weapon = weapons?.CurrentWeapon?.Name;
         foreach (var v in vehicles)
         {

@@ -84,6 +84,8 @@ public sealed class WorldSessionTests : IDisposable
             s.Find<ItemBar>().DisplayItems();
             s.Find<ItemBar>().Choose(2);
             chosen = s.Find<ItemBar>().ChosenSlot;
+            // moving items rebuilds the bar's views and drops the highlight; the kind placed still tells the slot
+            s.Find<ItemBar>().DisplayItems();
             s.Find<TimeOfDayManager>().currentTime = 15;
             s.Find<VehicleParking>().Enabled = false;
             s.Keeper.vehicles[0].Position += new Vector3(3, 0, 0);
