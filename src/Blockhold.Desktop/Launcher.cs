@@ -6,6 +6,7 @@ using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Net;
 using Blockhold.Engine.Storage;
+using Blockhold.Engine.Timing;
 using System.Runtime.InteropServices;
 using Blockhold.Game.Ads;
 using Blockhold.Game.Saves;
@@ -220,10 +221,12 @@ internal static class Launcher
         }
         StateFigures.Publish(runtime);
         // every way out ends here: the close button, Quit, the end of --seconds, a signal, even a failed frame
+        long quitStart = RealClock.Ticks;
         SaveWorld(runtime);
         // the last change of a setting may still wait for its write, and saves may still be on their way
         runtime.Service<Preferences>().Save();
         runtime.Service<FileWriter>().FinishAtQuit(FileWriter.QuitWait);
+        runtime.Service<RunReport>().Set("quitSaveMs", RealClock.TicksToMs(RealClock.Ticks - quitStart));
         demo?.Dispose();
 
         if (options.Report is { } reportPath)
