@@ -19,6 +19,6 @@ internal static class BuildInfo
 
     /// <summary>The log's first line: the version, the local date and time, the operating system and the runtime.</summary>
     public static string Header(DateTime localNow) =>
-        $"{VersionLine} · {localNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} · " +
+        $"{VersionLine} · {new DateTimeOffset(localNow).ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)} · " +
         $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}) · .NET {Environment.Version}";
 }
