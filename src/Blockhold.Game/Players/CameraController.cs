@@ -116,7 +116,8 @@ public sealed class CameraController : Component
     internal static float GroundUnder(Vector3 at)
     {
         if (World.chunks is not { } chunks) return float.MinValue;
-        float top = World.columnHeight * World.chunkSize + 10f;
+        var size = chunks.Size;
+        float top = size.ColumnHeight * size.ChunkSize + 10f;
         var from = new Vector3(at.X, top, at.Z);
         if (!PhysicsSpace.Raycast(from, -Vector3.UnitY, top + 20f, out var hit)) return float.MinValue;
         return chunks.ContainsKey(hit.Collider.SceneObject.Name) ? hit.Point.Y : float.MinValue;

@@ -72,7 +72,8 @@ public sealed class DriveableVehicle : Component
         // walled in: on the roof if there is room, else above the highest block of the wished column
         var roof = Transform.TransformPoint(new Vector3(centre.X, centre.Y + size.Y * 0.5f + 0.05f, centre.Z));
         if (Free(world, roof.X, (int)MathF.Round(roof.Y), roof.Z, BodyCells + 1)) return roof;
-        int top = World.columnHeight * World.chunkSize - 1;
+        var dims = World.SizeIn(Runtime);
+        int top = dims.ColumnHeight * dims.ChunkSize - 1;
         for (int h = top; h >= 0; h--)
         {
             if (world.GetWorldBlock(new Vector3(MathF.Round(wished.X), h, MathF.Round(wished.Z))) is { isSolid: true })

@@ -52,7 +52,7 @@ public sealed class World : Component
     /// <summary>Objects lifted onto the terrain before the build.</summary>
     public List<SceneObject> activeObjects = new();
 
-    /// <summary>This world's dimensions, when they differ from the shared ones; read as the build starts.</summary>
+    /// <summary>This world's dimensions, when they differ from the run's (<see cref="WorldDimensions"/>); read as the build starts.</summary>
     public WorldSize? size;
 
     /// <summary>
@@ -80,7 +80,7 @@ public sealed class World : Component
         Runtime.FastFrames = true;
         loadingPanel?.SetActive(true);
         entities?.SetActive(false);
-        grid = new ChunkGrid(size ?? WorldSize.Shared, BlockChanged, ChunkChanged);
+        grid = new ChunkGrid(size ?? WorldDimensions.For(Runtime), BlockChanged, ChunkChanged);
         Transform.Position = Vector3.Zero;
         Transform.Rotation = Quaternion.Identity;
 
@@ -99,6 +99,16 @@ public sealed class World : Component
 
     /// <summary>The chunks of this world; nothing before the build starts.</summary>
     public ChunkGrid? Grid => grid;
+
+    /// <summary>The dimensions this world is built (or is about to be built) with.</summary>
+    public WorldSize Size => grid?.Size ?? size ?? WorldDimensions.For(Runtime);
+
+    /// <summary>The dimensions of the running world of <paramref name="runtime"/>, or of the next one it builds.</summary>
+    public static WorldSize SizeIn(Engine.Runtime runtime)
+    {
+        var w = instance;
+        return w.IsAlive() && w!.Runtime == runtime ? w.Size : WorldDimensions.For(runtime);
+    }
 
     /// <summary>Raised once, in the frame the build ends, after game time is released (the start-up advert listens).</summary>
     public EventList WorldBuilt { get; } = new();

@@ -14,22 +14,15 @@ namespace Blockhold.Game.Tests.Players;
 /// </summary>
 internal sealed class PlayerScene : IDisposable
 {
-    private readonly int savedRadius = World.radius;
-    private readonly int savedHeight = World.columnHeight;
-
     public PlayerScene(string? dataDir = null, bool designer = false, Game.Session.GameMode mode = Game.Session.GameMode.FreeBuild, float step = 1f / 60f, bool fullWorld = false)
     {
-        if (!fullWorld)
-        {
-            World.radius = 1;
-            World.columnHeight = 3;
-        }
         World.instance = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;
         Root = Path.Combine(Path.GetTempPath(), "blockhold-player-" + Guid.NewGuid().ToString("N"));
         DataDir = dataDir ?? Path.Combine(Root, "data");
         Host = new HeadlessHost(step: step);
+        if (!fullWorld) Host.Runtime.Assets.Get<WorldDimensions>().Size = new WorldSize(ChunkSize: 10, Radius: 1, ColumnHeight: 3);
         Host.Runtime.Assets.Get<Game.Session.GameModeData>().Value = mode;
         var paths = Host.Runtime.Assets.Get<StoragePaths>();
         paths.DataFolderPath = DataDir;
@@ -96,8 +89,6 @@ internal sealed class PlayerScene : IDisposable
 
     public void Dispose()
     {
-        World.radius = savedRadius;
-        World.columnHeight = savedHeight;
         World.instance = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;

@@ -18,19 +18,15 @@ namespace Blockhold.Game.Tests.Saves;
 /// </summary>
 internal sealed class SavesScene : IDisposable
 {
-    private readonly int savedRadius = World.radius;
-    private readonly int savedHeight = World.columnHeight;
-
     public SavesScene(string dataDir, string world = "Test world", int? seed = 7, GameMode mode = GameMode.FreeBuild)
     {
         FlowFixture.ResetStatics();
-        World.radius = 1;
-        World.columnHeight = 3;
         World.instance = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;
         DataDir = dataDir;
         Host = new HeadlessHost(seed: 3);
+        Host.Runtime.Assets.Get<WorldDimensions>().Size = new WorldSize(ChunkSize: 10, Radius: 1, ColumnHeight: 3);
         Host.Runtime.Log.AddSink(Lines);
         Host.Runtime.Assets.Get<GameModeData>().Value = mode;
         var paths = Host.Runtime.Assets.Get<StoragePaths>();
@@ -81,8 +77,6 @@ internal sealed class SavesScene : IDisposable
     {
         // the next start reads what this one wrote
         Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
-        World.radius = savedRadius;
-        World.columnHeight = savedHeight;
         World.instance = null;
         ObjectOptimizer.instance = null;
         AudioManager.instance = null;

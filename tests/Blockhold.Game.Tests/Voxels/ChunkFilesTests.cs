@@ -94,7 +94,7 @@ public class ChunkFilesTests
     public void A_damaged_saved_file_is_refused_kept_aside_and_the_terrain_used(string why, Func<byte[], byte[]> damage)
     {
         using var w = new WorldScene();
-        string name = WorldScene.FileName(0, 0, 0);
+        string name = w.FileName(0, 0, 0);
         Put(w.SavedDir, name, damage(Record((_, _, _) => BlockType.HAY)));
         w.Host.StepFrame();
 
@@ -115,7 +115,7 @@ public class ChunkFilesTests
     public void A_saved_file_that_is_not_a_chunk_file_is_refused_unread_and_the_shipped_one_used(string kind)
     {
         using var w = new WorldScene();
-        string name = WorldScene.FileName(0, 0, 0);
+        string name = w.FileName(0, 0, 0);
         string path = Path.Combine(w.SavedDir, name + ".bytes");
         HostileFiles.Make(kind, path);
         Put(w.ShippedDir, name, Record((_, _, _) => BlockType.HAY));
@@ -132,7 +132,7 @@ public class ChunkFilesTests
     public void A_damaged_shipped_file_is_refused_and_left_alone()
     {
         using var w = new WorldScene();
-        string name = WorldScene.FileName(0, 10, 0);
+        string name = w.FileName(0, 10, 0);
         Put(w.ShippedDir, name, Record((_, _, _) => BlockType.HAY)[..500]);
         w.Host.StepFrame();
         Assert.Equal(Terrain(new Vector3(0, 10, 0)), w.Chunk("0_10_0").kinds);
@@ -144,11 +144,11 @@ public class ChunkFilesTests
     public void Saved_files_come_before_shipped_ones_and_a_refused_one_gives_way()
     {
         using var w = new WorldScene();
-        Put(w.SavedDir, WorldScene.FileName(0, 0, 0), Record((_, _, _) => BlockType.STONE));
-        Put(w.ShippedDir, WorldScene.FileName(0, 0, 0), Record((_, _, _) => BlockType.DIRT));
-        Put(w.ShippedDir, WorldScene.FileName(10, 0, 0), Record((_, _, _) => BlockType.WHITE));
-        Put(w.SavedDir, WorldScene.FileName(-10, 0, 0), [1, 2, 3]);
-        Put(w.ShippedDir, WorldScene.FileName(-10, 0, 0), Record((_, _, _) => BlockType.HAY));
+        Put(w.SavedDir, w.FileName(0, 0, 0), Record((_, _, _) => BlockType.STONE));
+        Put(w.ShippedDir, w.FileName(0, 0, 0), Record((_, _, _) => BlockType.DIRT));
+        Put(w.ShippedDir, w.FileName(10, 0, 0), Record((_, _, _) => BlockType.WHITE));
+        Put(w.SavedDir, w.FileName(-10, 0, 0), [1, 2, 3]);
+        Put(w.ShippedDir, w.FileName(-10, 0, 0), Record((_, _, _) => BlockType.HAY));
         w.Host.StepFrame();
         Assert.All(w.Chunk("0_0_0").kinds, k => Assert.Equal((byte)BlockType.STONE, k));
         Assert.All(w.Chunk("10_0_0").kinds, k => Assert.Equal((byte)BlockType.WHITE, k));

@@ -10,19 +10,13 @@ namespace Blockhold.Game.Tests.Voxels;
 
 /// <summary>
 /// A headless game scene with a world, its optimizer and a player, in temporary data and shipped folders.
-/// By default the tiny 3 × 3 × 3-chunk world; the world's statics are put back on dispose.
+/// By default the tiny 3 × 3 × 3-chunk world, set as the run's world dimensions (the shared ones are not touched).
 /// </summary>
 internal sealed class WorldScene : IDisposable
 {
-    private readonly int savedRadius = World.radius;
-    private readonly int savedHeight = World.columnHeight;
-    private readonly int savedSize = World.chunkSize;
-
     public WorldScene(int radius = 1, int columnHeight = 3, Vector3? playerAt = null, string? dataDir = null, string? shippedDir = null)
     {
-        World.radius = radius;
-        World.columnHeight = columnHeight;
-        World.chunkSize = 10;
+        Size = new WorldSize(ChunkSize: 10, radius, columnHeight);
         World.instance = null;
         ObjectOptimizer.instance = null;
         Root = Path.Combine(Path.GetTempPath(), "blockhold-tests-" + Guid.NewGuid().ToString("N"));
@@ -30,6 +24,7 @@ internal sealed class WorldScene : IDisposable
         ShippedDir = shippedDir ?? Path.Combine(Root, "shipped");
         Directory.CreateDirectory(ShippedDir);
         Host = new HeadlessHost();
+        Host.Runtime.Assets.Get<WorldDimensions>().Size = Size;
         var paths = Host.Runtime.Assets.Get<StoragePaths>();
         paths.DataFolderPath = DataDir;
         paths.ShippedResourcesPath = ShippedDir;
@@ -88,9 +83,6 @@ internal sealed class WorldScene : IDisposable
     public void Dispose()
     {
         Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
-        World.radius = savedRadius;
-        World.columnHeight = savedHeight;
-        World.chunkSize = savedSize;
         World.instance = null;
         ObjectOptimizer.instance = null;
         try
@@ -102,6 +94,9 @@ internal sealed class WorldScene : IDisposable
         }
     }
 
+    /// <summary>The dimensions of the fixture's world.</summary>
+    public WorldSize Size { get; }
+
     /// <summary>The name a chunk file of the fixture's dimensions takes.</summary>
-    public static string FileName(int x, int y, int z) => $"Chunk_{x}_{y}_{z}_{World.chunkSize}_{World.radius}";
+    public string FileName(int x, int y, int z) => $"Chunk_{x}_{y}_{z}_{Size.ChunkSize}_{Size.Radius}";
 }

@@ -70,7 +70,7 @@ public static class GameFlowBuilder
     public static Parts Build(Scene scene, Buttons buttons, SceneObject player, World? world = null)
     {
         var start = player.Transform.Position;
-        var area = WorldArea(start);
+        var area = WorldArea(start, World.SizeIn(scene.Runtime));
         var truck = VehicleBuilder.Truck(scene, start + TruckOffset, 0, area);
         var buggy = VehicleBuilder.Buggy(scene, start + BuggyOffset, 25, area);
         var truckBar = TruckHealthBar.Build(buttons.Canvas);
@@ -155,9 +155,9 @@ public static class GameFlowBuilder
     }
 
     /// <summary>The square of chunk columns the world builds round a start position, as far as a vehicle may go.</summary>
-    public static Bounds WorldArea(Vector3 start)
+    public static Bounds WorldArea(Vector3 start, WorldSize size)
     {
-        int cs = World.chunkSize, r = World.radius;
+        int cs = size.ChunkSize, r = size.Radius;
         int x0 = (int)MathF.Floor(start.X / cs), z0 = (int)MathF.Floor(start.Z / cs);
         return new Bounds(
             new Vector3((x0 - r) * cs - 0.5f, -1000, (z0 - r) * cs - 0.5f),

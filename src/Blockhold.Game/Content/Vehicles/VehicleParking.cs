@@ -106,7 +106,8 @@ public sealed class VehicleParking : Component
         var key = ((int)MathF.Round(x), (int)MathF.Round(z));
         if (columns.TryGetValue(key, out y)) return !float.IsNaN(y);
         y = float.NaN;
-        int top = World.columnHeight * World.chunkSize - 1;
+        var size = World.SizeIn(Runtime);
+        int top = size.ColumnHeight * size.ChunkSize - 1;
         for (int h = top; h >= 0; h--)
         {
             if (world!.GetWorldBlock(new Vector3(key.Item1, h, key.Item2)) is { isSolid: true })
