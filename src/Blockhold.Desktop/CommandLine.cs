@@ -116,6 +116,10 @@ internal static class CommandLine
         {
             throw new CommandLineException($"--designer builds in free mode, so it cannot go with --mode {mode}");
         }
+        if (result.LevelDir is not null && result.World is not null)
+        {
+            throw new CommandLineException("--level-dir keeps the chunks in its own folder, outside every world, so it cannot go with --world");
+        }
         if (result.WorldSeed is not null && result.World is null)
         {
             throw new CommandLineException("--world-seed is the seed of a new world, so it needs --world NAME");

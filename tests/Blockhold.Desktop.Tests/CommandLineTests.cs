@@ -77,6 +77,7 @@ public class CommandLineTests
     [InlineData(new[] { "--world-seed", "7" }, "--world-seed is the seed of a new world, so it needs --world NAME")]
     [InlineData(new[] { "--world", "W", "--world-seed", "x" }, "--world-seed needs a whole number")]
     [InlineData(new[] { "--world", "   " }, "--world: A name of only spaces is no name")]
+    [InlineData(new[] { "--designer", "--level-dir", "l", "--world", "W" }, "cannot go with --world")]
     [InlineData(new[] { "--world", "tab\there" }, "--world: A name cannot hold control characters")]
     [InlineData(new[] { "--report", "" }, "--report needs a path")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]

@@ -206,7 +206,11 @@ public sealed class WorldStore
     public WorldInfo Chosen()
     {
         var all = List();
-        if (ChosenFolder is { } folder && all.FirstOrDefault(w => w.FolderName == folder && !w.IsDamaged) is { } chosen) return chosen;
+        if (ChosenFolder is { } folder && all.FirstOrDefault(w => w.FolderName == folder) is { } chosen)
+        {
+            if (!chosen.IsDamaged) return chosen;
+            log?.Error($"The world chosen last ({chosen.Folder}) is damaged and is left as it is: {chosen.Damage}");
+        }
         return all.FirstOrDefault(w => !w.IsDamaged) ?? Standard();
     }
 
