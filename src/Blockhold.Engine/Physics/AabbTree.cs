@@ -75,14 +75,6 @@ internal sealed class AabbTree
         return true;
     }
 
-    public Collider? GetItem(int id) => nodes[id].Item;
-
-    public void GetFatBounds(int id, out Vector3 min, out Vector3 max)
-    {
-        min = nodes[id].Min;
-        max = nodes[id].Max;
-    }
-
     /// <summary>Adds every collider whose leaf box overlaps the box to <paramref name="results"/>.</summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> results)
     {

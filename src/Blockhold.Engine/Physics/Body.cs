@@ -19,7 +19,6 @@ public sealed class Body : Component
     private const int MaxSubsteps = 256;
     private const int MaxPushes = 6;
 
-    private Vector3 force;
     internal bool registered;
     internal bool shapesDirty = true;
     internal bool carried; // a character motor on the object or below moves it
@@ -49,12 +48,6 @@ public sealed class Body : Component
     /// <summary>Moved by the world each frame: enabled, not kinematic and not carried by a character motor.</summary>
     public bool IsMoving => IsActiveAndEnabled && !IsKinematic && !carried;
 
-    /// <summary>A force applied over the next step (mass × acceleration).</summary>
-    public void AddForce(Vector3 value) => force += value;
-
-    /// <summary>A sudden change of momentum: the velocity changes by impulse / mass.</summary>
-    public void AddImpulse(Vector3 impulse) => Velocity += impulse / SafeMass;
-
     private float SafeMass => Mass > 1e-6f ? Mass : 1e-6f;
 
     protected internal override void OnCreate()
@@ -62,7 +55,6 @@ public sealed class Body : Component
         registered = false;
         shapesDirty = true;
         carried = false;
-        force = Vector3.Zero;
         volumes = new Volume[2];
         shapes.Clear();
     }
@@ -75,8 +67,6 @@ public sealed class Body : Component
     {
         var v = Velocity;
         if (UseGravity) v += world.Gravity * dt;
-        v += force / SafeMass * dt;
-        force = Vector3.Zero;
         if (Drag > 0) v /= 1 + Drag * dt;
         if (!IsFinite(v)) v = Vector3.Zero;
         var motion = v * dt;

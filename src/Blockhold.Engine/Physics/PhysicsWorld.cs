@@ -43,8 +43,6 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
     /// <summary>Whether ray casts that do not say otherwise hit triggers; off by default.</summary>
     public bool QueriesHitTriggers { get; set; }
 
-    public int ColliderCount => colliders.Count;
-
     internal AabbTree Tree => tree;
 
     internal ObstacleSet BodyObstacles { get; } = new();

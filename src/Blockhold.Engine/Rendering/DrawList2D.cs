@@ -47,13 +47,4 @@ public sealed class DrawList2D
         item.Color = color;
         item.Align = align;
     }
-
-    public void AddOutline(RectF rect, Color color, float thickness)
-    {
-        ref var item = ref Add();
-        item.Kind = DrawItem2DKind.Outline;
-        item.Rect = rect;
-        item.Color = color;
-        item.Thickness = thickness;
-    }
 }

@@ -24,8 +24,6 @@ public sealed class SceneManager
 
     internal Scene TemplateHolder { get; }
 
-    public int SceneCount => builders.Count;
-
     /// <summary>Raised after a new scene has been built, with that scene.</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -43,16 +43,7 @@ public abstract class Tween
 
     public bool IsComplete => completed;
 
-    /// <summary>Has read its start value and begun to move (its delay is over).</summary>
-    public bool IsStarted => started;
-
-    /// <summary>Part of a sequence, which plays it.</summary>
-    public bool IsNested => nested;
-
     public float Delay => delay;
-
-    /// <summary>The number of loops, -1 for endless.</summary>
-    public int Loops => loops;
 
     public bool IsUnscaled => unscaled;
 

@@ -7,9 +7,6 @@ namespace Blockhold.Engine.Tweens;
 /// <summary>Tweens that read well where they are started: <c>transform.TweenScale(Vector3.One, 0.25f)</c>.</summary>
 public static class TweenExtensions
 {
-    public static ValueTween TweenPosition(this Transform transform, Vector3 target, float duration) =>
-        ValueTween.ForTransform(transform, TweenProperty.Position, target, duration);
-
     public static ValueTween TweenLocalPosition(this Transform transform, Vector3 target, float duration) =>
         ValueTween.ForTransform(transform, TweenProperty.LocalPosition, target, duration);
 

@@ -78,13 +78,6 @@ public sealed class TweenRunner : IRuntimeService, IFrameSystem
         return killed + KillIn(joining, target, complete);
     }
 
-    /// <summary>Stops every tween there is.</summary>
-    public void KillAll()
-    {
-        for (int i = 0; i < active.Count; i++) active[i].Kill();
-        for (int i = 0; i < joining.Count; i++) joining[i].Kill();
-    }
-
     private static int KillIn(List<Tween> list, Scenes.Transform target, bool complete)
     {
         int killed = 0;

@@ -38,15 +38,10 @@ public sealed class ValueTween : Tween
         this.setter = setter;
     }
 
-    public TweenProperty Property => property;
-
     public Ease Ease { get; set; } = Ease.OutQuad;
 
     /// <summary>The transform driven, when it drives one.</summary>
     public Transform? Target => transform ?? rect?.Transform;
-
-    /// <summary>The target value (for rotations, the target's Euler angles are not kept: see <see cref="TargetRotation"/>).</summary>
-    public Vector3 TargetValue => to;
 
     public Quaternion TargetRotation => rotationTo;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Blockhold.Tests;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Net;
 using Blockhold.Engine.Platform;

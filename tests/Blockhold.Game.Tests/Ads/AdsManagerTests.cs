@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Blockhold.Tests;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Platform;
 using Blockhold.Engine.Scenes;
@@ -9,7 +10,7 @@ namespace Blockhold.Game.Tests.Ads;
 
 public sealed partial class AdsManagerTests : IDisposable
 {
-    private readonly AdsWebServer server = new();
+    private readonly TestWebServer server = new();
     private readonly HeadlessHost host = new(seed: 7);
     private readonly AdsManager ads;
     private readonly SceneObject housePanel;

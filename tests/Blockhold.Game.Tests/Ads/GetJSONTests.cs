@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Blockhold.Tests;
 using Blockhold.Engine.Net;
 using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
@@ -14,7 +15,7 @@ public sealed class GetJSONTests : IDisposable
 {
     private const string OtherApp = "com.example.other app&more";
 
-    private readonly AdsWebServer server = new();
+    private readonly TestWebServer server = new();
     private readonly HeadlessHost host = new();
     private readonly string dataFolder = Directory.CreateTempSubdirectory("blockhold-houseads-").FullName;
     private readonly HeadlessUrlOpener opener = new();

@@ -3,7 +3,10 @@ using System.Net;
 using System.Text;
 using Blockhold.Engine.Net;
 
-namespace Blockhold.Engine.Tests.Net;
+// one file compiled into the engine's and the game's tests, so its namespace cannot follow either's folders
+#pragma warning disable IDE0130
+namespace Blockhold.Tests;
+#pragma warning restore IDE0130
 
 /// <summary>A real HTTP server on 127.0.0.1 whose answers each test sets by path, misbehaving ones included.</summary>
 public sealed class TestWebServer : IDisposable
