@@ -81,12 +81,17 @@ public sealed class AdsManager : Component
         rewardedAltNetwork = ParseNumber(rewardedAltNetworkString);
         startupResult = ParseNumber(startupString);
         Log.Line($"total percent: {totalInterstitialPerc}. house percent: {houseInterstitialPerc}");
-        int randomTotal = Runtime.Random.Range(0, 100);
-        int randomHouse = Runtime.Random.Range(0, 100);
+        int randomTotal = Draw();
+        int randomHouse = Draw();
         Log.Line($"radomTotal: {randomTotal} .randomHouse {randomHouse}");
         Log.Line($"Startup Result: {startupResult}");
         Decide(startup, randomTotal, randomHouse);
     }
+
+    /// <summary>Where the request's two draws from 0 to 99 come from; the run's random source unless a test sets them.</summary>
+    internal Func<int>? draws;
+
+    private int Draw() => draws?.Invoke() ?? Runtime.Random.Range(0, 100);
 
     private void Decide(bool startup, int randomTotal, int randomHouse)
     {

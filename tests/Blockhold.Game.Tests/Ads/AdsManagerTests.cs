@@ -78,28 +78,28 @@ public sealed partial class AdsManagerTests : IDisposable
         return !startup || startupResult == 1 ? Outcome.PrimaryShown : Outcome.PrimaryHeld;
     }
 
-    // total, house, alternative and start-up as the document writes them; whether the requests are start-up
-    // requests; and the outcome every request must have, when the draws do not decide it
-    public static TheoryData<string, string, string, string, string, bool, string?> Selections => new()
+    // total, house, alternative and start-up as the document writes them and as they must be read; whether the
+    // requests are start-up requests; and the outcome every request must have, when the draws do not decide it
+    public static TheoryData<string, string, string, string, string, int[], bool, string?> Selections => new()
     {
-        { "100/100: always the house advert", "100", "100", "0", "1", false, "House" },
-        { "100/100 on start-up too", "100", "100", "1", "0", true, "House" },
-        { "0/0/0: 1 in 100, then 1 in 100 of those", "0", "0", "0", "1", false, null },
-        { "50/50: every outcome, decided at the boundaries", "50", "50", "0", "1", false, null },
-        { "50/50 with the alternative network", "50", "50", "1", "1", true, null },
-        { "-1 with the alternative network: never an advert", "0", "-1", "1", "1", false, null },
-        { "Startup 0 on a start-up request: nothing shows, the line is written", "100", "-1", "0", "0", true, "PrimaryHeld" },
-        { "Startup 0 on an ordinary request: the primary network shows", "100", "-1", "0", "0", false, "PrimaryShown" },
-        { "Startup \" 1 \" counts as 1", "100", "-1", "0", " 1 ", true, "PrimaryShown" },
-        { "Startup \"one\" counts as 0", "100", "-1", "0", "one", true, "PrimaryHeld" },
+        { "100/100: always the house advert", "100", "100", "0", "1", [100, 100, 0, 1], false, "House" },
+        { "100/100 on start-up too", "100", "100", "1", "0", [100, 100, 1, 0], true, "House" },
+        { "0/0/0: 1 in 100, then 1 in 100 of those", "0", "0", "0", "1", [0, 0, 0, 1], false, null },
+        { "50/50: every outcome, decided at the boundaries", "50", "50", "0", "1", [50, 50, 0, 1], false, null },
+        { "50/50 with the alternative network", "50", "50", "1", "1", [50, 50, 1, 1], true, null },
+        { "-1 with the alternative network: never an advert", "0", "-1", "1", "1", [0, -1, 1, 1], false, null },
+        { "Startup 0 on a start-up request: nothing shows, the line is written", "100", "-1", "0", "0", [100, -1, 0, 0], true, "PrimaryHeld" },
+        { "Startup 0 on an ordinary request: the primary network shows", "100", "-1", "0", "0", [100, -1, 0, 0], false, "PrimaryShown" },
+        { "Startup \" 1 \" counts as 1", "100", "-1", "0", " 1 ", [100, -1, 0, 1], true, "PrimaryShown" },
+        { "Startup \"one\" counts as 0", "100", "-1", "0", "one", [100, -1, 0, 0], true, "PrimaryHeld" },
     };
 
     [Theory]
     [MemberData(nameof(Selections))]
-    public void Each_request_decides_from_its_own_draws_against_the_document(string why, string total, string house, string alt, string startupValue, bool startup, string? always)
+    public void Each_request_decides_from_its_own_draws_against_the_document(string why, string total, string house, string alt, string startupValue, int[] read, bool startup, string? always)
     {
         server.Text(AdsSettings.DocumentPath, Doc(total, house, alt, startupValue));
-        int t = AdsManager.ParseNumber(total), h = AdsManager.ParseNumber(house), a = AdsManager.ParseNumber(alt), s = AdsManager.ParseNumber(startupValue);
+        int t = read[0], h = read[1], a = read[2], s = read[3];
         var seen = new HashSet<Outcome>();
 
         for (int i = 0; i < 150; i++)
@@ -116,6 +116,37 @@ public sealed partial class AdsManagerTests : IDisposable
         if (a != 0) Assert.DoesNotContain(Outcome.PrimaryShown, seen);
         if (h < 0) Assert.DoesNotContain(Outcome.House, seen);
         Assert.True(host.Runtime.Service<RunReport>().TryGetNumber("adRequests", out double n) && n == 150, "every request counts in adRequests");
+    }
+
+    // the document's total, house and alternative values with start-up 1 or 0, the request, the two draws, and
+    // what must come of them
+    public static TheoryData<int, int, int, int, bool, int, int, string> Draws => new()
+    {
+        { 50, 50, 0, 1, false, 50, 50, "House" },          // both draws on their boundary still count
+        { 50, 50, 0, 1, false, 51, 0, "None" },            // the total draw just over: nothing at all
+        { 50, 50, 0, 1, false, 50, 51, "PrimaryShown" },   // past the house share: the primary network
+        { 50, 50, 1, 1, false, 10, 60, "Alternative" },
+        { 50, 50, 1, 1, false, 10, 50, "House" },          // the house advert comes before the alternative network
+        { 100, -1, 0, 0, true, 99, 0, "PrimaryHeld" },     // start-up 0 holds the primary network back on start-up
+        { 100, -1, 0, 0, false, 99, 0, "PrimaryShown" },   // but not on an ordinary request
+        { 100, -1, 0, 1, true, 0, 0, "PrimaryShown" },
+        { 0, 0, 0, 1, false, 0, 0, "House" },
+        { 0, 0, 0, 1, false, 1, 0, "None" },
+        { -1, 100, 0, 1, false, 0, 0, "None" },            // a negative total never shows anything
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void Given_draws_give_the_written_outcome(int total, int house, int alt, int startupValue, bool startup, int drawTotal, int drawHouse, string expected)
+    {
+        server.Text(AdsSettings.DocumentPath, Doc($"{total}", $"{house}", $"{alt}", $"{startupValue}"));
+        var next = new Queue<int>([drawTotal, drawHouse]);
+        ads.draws = next.Dequeue;
+
+        var (t, h, outcome, lines) = Request(startup);
+
+        Assert.Equal((drawTotal, drawHouse), (t, h));
+        Assert.True(Enum.Parse<Outcome>(expected) == outcome, $"draws {drawTotal}/{drawHouse} must give {expected}, gave {outcome}: {string.Join(" | ", lines)}");
     }
 
     [Fact]

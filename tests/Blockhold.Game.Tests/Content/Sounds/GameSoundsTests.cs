@@ -69,7 +69,11 @@ public class GameSoundsTests
     [Fact]
     public void Clips_are_built_once_and_the_same_on_every_build()
     {
-        Assert.Same(GameSounds.Strike, GameSounds.Strike);
+        AudioClip[] Read() => [GameSounds.Strike, GameSounds.Place, GameSounds.WeaponSwing, GameSounds.Hit, GameSounds.Damage, GameSounds.Click, GameSounds.PanelAppear];
+        var first = Read();
+        // each name gives its own clip, and asking again gives the very same one, not a fresh synthesis
+        Assert.Equal(["Strike", "Place", "WeaponSwing", "Hit", "Damage", "Click", "PanelAppear"], first.Select(c => c.Name));
+        Assert.All(first.Zip(Read()), pair => Assert.Same(pair.First, pair.Second));
         Func<AudioClip>[] recipes = [SoundRecipes.Strike, SoundRecipes.Place, SoundRecipes.WeaponSwing, SoundRecipes.Hit, SoundRecipes.Damage, SoundRecipes.Click, SoundRecipes.PanelAppear];
         for (int i = 0; i < recipes.Length; i++)
         {
