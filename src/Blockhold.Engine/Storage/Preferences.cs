@@ -279,10 +279,7 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
             case SettingsFileStatus.Missing:
                 log?.Line($"Preferences: no file at {file} yet; every value starts at its default");
                 return;
-            case SettingsFileStatus.Unreadable:
-                RefuseFile($"Preferences file {file} {read.Problem}; every value takes its default");
-                return;
-            case SettingsFileStatus.Refused:
+            case SettingsFileStatus.Unreadable or SettingsFileStatus.Refused:
                 RefuseFile($"Preferences file {file} {read.Problem}; every value takes its default{read.AsideText}");
                 break;
             case SettingsFileStatus.Damaged:

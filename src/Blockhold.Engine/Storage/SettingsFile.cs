@@ -10,8 +10,8 @@ namespace Blockhold.Engine.Storage;
 /// What can be kept is kept: each entry is handed to the caller on its own, and an entry whose key or value
 /// is not valid text (a bad UTF-8 byte, a lone surrogate such as <c>"\ud800"</c>) is refused on its own while
 /// the rest are read. A file cut short or garbled keeps the entries read before the damage. A file that
-/// could not be read whole (refused, truncated, garbled) is kept aside as <c>name.corrupt</c>, so the caller
-/// may write its own file over it; one that could not be opened at all (permissions) is left where it is.
+/// could not be read whole (refused, truncated, garbled, or not opened at all) is kept aside as
+/// <c>name.corrupt</c>, so the caller may write its own file over it without losing what was there.
 /// Nothing here throws for what the file holds.
 /// </para>
 /// </summary>
@@ -32,7 +32,8 @@ public static class SettingsFile
         if (file.IsMissing) return new SettingsFileRead(SettingsFileStatus.Missing, "", null, 0, 0);
         if (!file.IsOk)
         {
-            if (file.Status == BoundedReadStatus.Unreadable) return new SettingsFileRead(SettingsFileStatus.Unreadable, file.Problem, null, 0, 0);
+            // even a file we may not read is moved out of the way of the one we will write
+            if (file.Status == BoundedReadStatus.Unreadable) return Aside(path, SettingsFileStatus.Unreadable, file.Problem, 0, 0);
             return Aside(path, SettingsFileStatus.Refused, file.Problem, 0, 0);
         }
         var bytes = file.Bytes!;

@@ -8,7 +8,7 @@ namespace Blockhold.Engine.Storage;
 public readonly record struct SettingsFileRead(SettingsFileStatus Status, string Problem, string? KeptAs, int Kept, int SectionsFound)
 {
     /// <summary>"; kept as prefs.json.corrupt", or how it failed to be, for the end of a log line.</summary>
-    public string AsideText => Status is SettingsFileStatus.Refused or SettingsFileStatus.Damaged
+    public string AsideText => Status is SettingsFileStatus.Refused or SettingsFileStatus.Damaged or SettingsFileStatus.Unreadable
         ? KeptAs is null ? "; it could not be kept aside" : $"; kept as {Path.GetFileName(KeptAs)}"
         : "";
 }

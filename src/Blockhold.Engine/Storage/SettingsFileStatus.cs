@@ -15,6 +15,6 @@ public enum SettingsFileStatus
     /// <summary>Nothing usable in it (empty, not an object, not a regular file, too large).</summary>
     Refused,
 
-    /// <summary>It could not be opened (permissions); left where it is.</summary>
+    /// <summary>It could not be opened (permissions): kept aside too, if it could be moved.</summary>
     Unreadable,
 }

@@ -147,8 +147,8 @@ public sealed class ChunkFiles : IRuntimeService
             Refuse(path, "refused: " + problem, keepAside ? MoveAside(path) : null);
             return null;
         }
-        // unreadable is not proof of damage: leave the file where it is
-        Refuse(path, read.Problem + ", so it is refused", keepAside && read.IsDamage ? MoveAside(path) : null);
+        // even a file we may not read is moved out of the way of the next save, so nothing of it is written over
+        Refuse(path, read.Problem + ", so it is refused", keepAside ? MoveAside(path) : null);
         return null;
     }
 
