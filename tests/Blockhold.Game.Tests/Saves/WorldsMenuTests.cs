@@ -190,4 +190,18 @@ public sealed class WorldsMenuTests : IDisposable
         Assert.False(host.Runtime.FindAll<UiButton>().Single(b => b.Name == "Rename").Interactable);
         Assert.Equal("{ not json", File.ReadAllText(Path.Combine(broken.Folder, WorldStore.InfoFileName)));
     }
+
+    [Fact]
+    public void Esc_closes_the_form_first_and_then_the_panel()
+    {
+        Click("WorldsButton");
+        Click("New");
+        Type("Half typed");
+        Tap(Key.Escape);
+        Assert.False(Menu.form!.ActiveSelf, "Esc takes the form away first");
+        Assert.False(Panel.IsHidden);
+        Tap(Key.Escape);
+        Assert.True(Panel.IsHidden);
+        Assert.Single(store.List());
+    }
 }
