@@ -224,7 +224,7 @@ internal static class Launcher
         long quitStart = RealClock.Ticks;
         SaveWorld(runtime);
         // the last change of a setting may still wait for its write, and saves may still be on their way
-        runtime.Service<Preferences>().Save();
+        runtime.Service<Preferences>().SaveInBackground();
         runtime.Service<FileWriter>().FinishAtQuit(FileWriter.QuitWait);
         runtime.Service<RunReport>().Set("quitSaveMs", RealClock.TicksToMs(RealClock.Ticks - quitStart));
         demo?.Dispose();

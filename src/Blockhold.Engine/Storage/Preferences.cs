@@ -181,6 +181,17 @@ public sealed class Preferences : IRuntimeService, IFrameSystem
         return ok;
     }
 
+    /// <summary>
+    /// Hands every value to the file writer now, without waiting (the host then waits for the writer once, at
+    /// quit). A store on a file of its own writes at once, as <see cref="Save"/> does.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        EnsureLoaded();
+        if (runtime is null) Save();
+        else WriteInBackground(null);
+    }
+
     public void RunFrame(FramePhase phase)
     {
         if (!IsDirty || runtime is null) return;
