@@ -197,7 +197,8 @@ internal sealed class RaylibGame
         stats.AddStep(lastStepMs);
         stats.LoopSeconds += step;
         audio?.Update();
-        input.ApplyPointerLock(runtime.Input);
+        // a replay leaves the pointer to whoever watches it, free to reach the close button
+        if (!replay) input.ApplyPointerLock(runtime.Input);
         HostKeysPressed();
         hider.Apply(runtime);
         interfaceItems = runtime.Overlay.Count;

@@ -9,11 +9,15 @@ namespace Blockhold.Engine.Input;
 /// written out as an input script (<see cref="InputScript"/>) and played again exactly: the same frames, the same
 /// presses in the same frames. The host calls <see cref="NextFrame"/> before each frame step; the input state
 /// reports what its sources fed. A run is only reproducible from its own start, which is why the recording is
-/// always on and cheap: a few bytes a frame and a few an event.
+/// always on and kept small.
 /// </summary>
 public sealed class InputRecording
 {
-    private readonly List<Entry> entries = new();
+    // kept small because it grows for as long as the game runs: 24 bytes a frame, 16 an event (a busy hour of
+    // play is about 9 MB)
+    private readonly List<Frame> frames = new();
+    private readonly List<Event> events = new();
+    private readonly List<string> texts = new();
     private readonly HashSet<Key> ignored = new();
     private float pendingStep;
     private double pendingRealTime;
@@ -21,11 +25,13 @@ public sealed class InputRecording
     private Vector2 lastSize = new(float.NaN);
     private Vector2 lastPointer = new(float.NaN);
     private double loopTime;
-    private int frames;
 
-    private enum Kind : byte { Step, Size, Down, Up, Move, Wheel, At, Type }
+    private enum Kind : byte { Size, Down, Up, Move, Wheel, At, Type }
 
-    private readonly record struct Entry(double Time, Kind Kind, Key Key, float A, float B, double Real, string? Text = null);
+    private readonly record struct Frame(double Time, float Step, double RealTime);
+
+    // Frame is the index of the frame the event came in, -1 before the first; A holds a text's index for Type
+    private readonly record struct Event(int Frame, Kind Kind, ushort Key, float A, float B);
 
     /// <summary>Starts recording what <paramref name="input"/> is fed, from its next frame on.</summary>
     public InputRecording(InputState input) => input.Recording = this;
@@ -33,7 +39,7 @@ public sealed class InputRecording
     /// <summary>Keys that belong to the host rather than the game (screenshots, the recording itself); they are left out.</summary>
     public void Ignore(Key key) => ignored.Add(key);
 
-    public int Frames => frames;
+    public int Frames => frames.Count;
 
     /// <summary>Loop time at the last frame recorded.</summary>
     public double LoopTime => loopTime;
@@ -49,35 +55,38 @@ public sealed class InputRecording
     internal void FrameStarted(double time)
     {
         loopTime = time;
-        frames++;
-        entries.Add(new Entry(time, Kind.Step, Key.None, pendingStep, 0, pendingRealTime));
+        frames.Add(new Frame(time, pendingStep, pendingRealTime));
         if (pendingSize != lastSize)
         {
             lastSize = pendingSize;
-            entries.Add(new Entry(time, Kind.Size, Key.None, pendingSize.X, pendingSize.Y, 0));
+            Add(Kind.Size, Key.None, pendingSize.X, pendingSize.Y);
         }
     }
+
+    private void Add(Kind kind, Key key, float a, float b) => events.Add(new Event(frames.Count - 1, kind, (ushort)key, a, b));
 
     internal void KeyChanged(Key key, bool down)
     {
         if (ignored.Contains(key)) return;
-        entries.Add(new Entry(loopTime, down ? Kind.Down : Kind.Up, key, 0, 0, 0));
+        Add(down ? Kind.Down : Kind.Up, key, 0, 0);
     }
 
-    internal void Moved(Vector2 delta) => entries.Add(new Entry(loopTime, Kind.Move, Key.None, delta.X, delta.Y, 0));
+    internal void Moved(Vector2 delta) => Add(Kind.Move, Key.None, delta.X, delta.Y);
 
-    internal void Wheel(float notches) => entries.Add(new Entry(loopTime, Kind.Wheel, Key.None, notches, 0, 0));
+    internal void Wheel(float notches) => Add(Kind.Wheel, Key.None, notches, 0);
 
     internal void Typed(string text)
     {
-        if (text.Length > 0) entries.Add(new Entry(loopTime, Kind.Type, Key.None, 0, 0, 0, text));
+        if (text.Length == 0) return;
+        texts.Add(text);
+        Add(Kind.Type, Key.None, texts.Count - 1, 0);
     }
 
     internal void PointerAt(Vector2 position)
     {
         if (position == lastPointer) return;
         lastPointer = position;
-        entries.Add(new Entry(loopTime, Kind.At, Key.None, position.X, position.Y, 0));
+        Add(Kind.At, Key.None, position.X, position.Y);
     }
 
     /// <summary>
@@ -87,26 +96,38 @@ public sealed class InputRecording
     /// </summary>
     public string ToScript(IEnumerable<string> header, IEnumerable<string> footer)
     {
-        var sb = new StringBuilder(entries.Count * 32 + 512);
+        var sb = new StringBuilder(frames.Count * 40 + events.Count * 24 + 512);
         foreach (var line in header) sb.Append("# ").Append(OneLine(line)).Append('\n');
-        foreach (var e in entries)
+        int next = 0;
+        WriteEvents(sb, -1, 0, ref next);
+        for (int f = 0; f < frames.Count; f++)
         {
-            sb.Append(R(e.Time)).Append(' ');
-            switch (e.Kind)
-            {
-                case Kind.Step: sb.Append("step ").Append(R(e.A)).Append(' ').Append(R(e.Real)); break;
-                case Kind.Size: sb.Append("size ").Append(R(e.A)).Append(' ').Append(R(e.B)); break;
-                case Kind.Down: sb.Append("down ").Append(KeyNames.NameOf(e.Key)); break;
-                case Kind.Up: sb.Append("up ").Append(KeyNames.NameOf(e.Key)); break;
-                case Kind.Move: sb.Append("move ").Append(R(e.A)).Append(' ').Append(R(e.B)); break;
-                case Kind.Wheel: sb.Append("wheel ").Append(R(e.A)); break;
-                case Kind.At: sb.Append("at ").Append(R(e.A)).Append(' ').Append(R(e.B)); break;
-                case Kind.Type: sb.Append("type ").Append(Uri.EscapeDataString(e.Text!)); break;
-            }
-            sb.Append('\n');
+            var frame = frames[f];
+            sb.Append(R(frame.Time)).Append(" step ").Append(R(frame.Step)).Append(' ').Append(R(frame.RealTime)).Append('\n');
+            WriteEvents(sb, f, frame.Time, ref next);
         }
         foreach (var line in footer) sb.Append("# ").Append(OneLine(line)).Append('\n');
         return sb.ToString();
+    }
+
+    private void WriteEvents(StringBuilder sb, int frame, double time, ref int next)
+    {
+        for (; next < events.Count && events[next].Frame == frame; next++)
+        {
+            var e = events[next];
+            sb.Append(R(time)).Append(' ');
+            switch (e.Kind)
+            {
+                case Kind.Size: sb.Append("size ").Append(R(e.A)).Append(' ').Append(R(e.B)); break;
+                case Kind.Down: sb.Append("down ").Append(KeyNames.NameOf((Key)e.Key)); break;
+                case Kind.Up: sb.Append("up ").Append(KeyNames.NameOf((Key)e.Key)); break;
+                case Kind.Move: sb.Append("move ").Append(R(e.A)).Append(' ').Append(R(e.B)); break;
+                case Kind.Wheel: sb.Append("wheel ").Append(R(e.A)); break;
+                case Kind.At: sb.Append("at ").Append(R(e.A)).Append(' ').Append(R(e.B)); break;
+                case Kind.Type: sb.Append("type ").Append(Uri.EscapeDataString(texts[(int)e.A])); break;
+            }
+            sb.Append('\n');
+        }
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
