@@ -108,8 +108,13 @@ public sealed class WorldSession : IRuntimeService
         runtime.Log.Error($"Could not save the player's state to {path}: {e.Message}; the world plays on and saving is tried again");
         if (failureShown) return;
         failureShown = true;
-        NotificationSystem.instance?.ShowMessage($"This world cannot be saved: {e.Message}");
+        // it stays until the player closes it: what is built from now on may be lost
+        NotificationSystem.instance?.ShowInfo($"\"{Current?.Name}\" cannot be saved: {Reason(e)}. You can play on; saving is tried again.");
     }
+
+    // ENOSPC on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows
+    private static string Reason(Exception e) =>
+        (e.HResult & 0xFFFF) is 28 or 112 or 39 ? "the disk is full" : "its folder cannot be written";
 
     private void Apply(WorldInfo world)
     {
