@@ -271,7 +271,8 @@ internal static class Launcher
             if (options.World is { } name)
             {
                 var found = store.Find(name);
-                if (found is not null && options.WorldSeed is not null)
+                // a replay asks for the recording's world by name and seed; one of that name already there is played as it is
+                if (found is not null && options.WorldSeed is not null && options.Replay is null)
                 {
                     stderr.WriteLine($"{CommandLine.Program}: the world \"{name}\" exists already and keeps its own seed; --world-seed is for a new world");
                     return CommandLine.UsageExitCode;

@@ -71,9 +71,12 @@ internal static class ReplaySetup
         // the world of the recording, made anew from its seed in a fresh folder; in a folder given, the one of that name
         string? world = recording.Note(PlayRecorder.WorldNote);
         int? worldSeed = int.TryParse(recording.Note(WorldSeedNote), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int ws) ? ws : null;
-        if (world is not null && WorldNames.Problem(world) is null && (worldSeed is not null || options.DataDir is not null)) options.World = world;
+        if (world is not null && worldSeed is not null && WorldNames.Problem(world) is null)
+        {
+            options.World = world;
+            options.WorldSeed = worldSeed;
+        }
         if (options.DataDir is { } given) return (Path.GetFullPath(given), false);
-        if (options.World is not null) options.WorldSeed = worldSeed;
 
         string folder = Path.Combine(Path.GetTempPath(), "blockhold-replay-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
