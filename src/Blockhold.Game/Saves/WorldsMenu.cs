@@ -4,7 +4,6 @@ using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
-using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Saves;
 
@@ -205,18 +204,6 @@ public sealed class WorldsMenu : Component
         }
         Say($"\"{gone.Name}\" is deleted");
         Refresh();
-    }
-
-    /// <summary>Esc: a form or the question goes first, then the panel.</summary>
-    public void Escape()
-    {
-        if ((form is not null && form.ActiveSelf) || (confirm is not null && confirm.ActiveSelf))
-        {
-            CloseForms();
-            Say("");
-            return;
-        }
-        if (GetComponent<UIElement>() is { } panel) UIManager.instance?.HideUiElement(panel.elementName);
     }
 
     public void OpenFolder()

@@ -53,8 +53,6 @@ public static class WorldsPanelBuilder
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(PanelSize.X - 120, 56));
 
         var menu = panel.SceneObject.AddComponent<WorldsMenu>();
-        panel.closesOnEscape = true;
-        panel.escape = menu.Escape;
         menu.rowColor = HudStyle.ButtonQuiet;
         menu.chosenRowColor = HudStyle.Button;
         menu.textColor = HudStyle.Text;
