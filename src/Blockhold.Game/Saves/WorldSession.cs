@@ -37,7 +37,11 @@ public sealed class WorldSession : IRuntimeService
     /// <summary>Starts keeping worlds in <paramref name="store"/>: everything pending is saved before each scene change.</summary>
     public void Open(WorldStore store)
     {
-        if (Store is null) runtime.Scenes.SceneUnloading += _ => SaveEverything();
+        if (Store is null)
+        {
+            runtime.Scenes.SceneUnloading += _ => SaveEverything();
+            ChunkFiles.Of(runtime).SavesFailing += ShowFailure;
+        }
         Store = store;
         var report = runtime.Service<RunReport>();
         report.Set("playerStateLoaded", 0);
@@ -106,10 +110,17 @@ public sealed class WorldSession : IRuntimeService
         if (failing) return;
         failing = true;
         runtime.Log.Error($"Could not save the player's state to {path}: {e.Message}; the world plays on and saving is tried again");
-        if (failureShown) return;
+        ShowFailure(e);
+    }
+
+    // chunk files log their own failures; the player hears of the first one (or the state's) once a run
+    private void ShowFailure(Exception e)
+    {
+        var notices = NotificationSystem.instance;
+        if (failureShown || Current is null || !notices.IsAlive()) return;
         failureShown = true;
         // it stays until the player closes it: what is built from now on may be lost
-        NotificationSystem.instance?.ShowInfo($"\"{Current?.Name}\" cannot be saved: {Reason(e)}. You can play on; saving is tried again.");
+        notices!.ShowInfo($"\"{Current?.Name}\" cannot be saved: {Reason(e)}. You can play on; saving is tried again.");
     }
 
     // ENOSPC on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows

@@ -130,7 +130,11 @@ public sealed class ChunkFiles : IRuntimeService
         if (failing) return;
         failing = true;
         runtime.Log.Error($"Could not save chunk file {path}: {e.Message}; changed chunks stay unsaved and are tried again");
+        SavesFailing?.Invoke(e);
     }
+
+    /// <summary>Raised once at the start of each run of failed saves, with the first failure (the worlds tell the player).</summary>
+    public event Action<Exception>? SavesFailing;
 
     private void EnsureStores()
     {

@@ -183,6 +183,26 @@ public sealed class WorldSessionTests : IDisposable
     }
 
     [Fact]
+    public void Chunks_that_cannot_be_saved_are_told_to_the_player_once()
+    {
+        string chunks;
+        using (var s = new SavesScene(data)) chunks = s.World0.ChunkFolder;
+        if (Directory.Exists(chunks)) Directory.Delete(chunks, recursive: true);
+        // a file where the chunks' folder should be: no chunk of this world can be written
+        File.WriteAllText(chunks, "in the way");
+        using var again = new SavesScene(data);
+        for (int i = 0; i < 2; i++)
+        {
+            again.ChangeBlockUnderFeet(i == 0 ? BlockType.BOX : BlockType.HAY);
+            again.Session.SaveEverything();
+            again.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
+        }
+        Assert.True(ChunkFiles.Of(again.Host.Runtime).SaveFailures >= 2);
+        Assert.Contains("cannot be saved", NotificationSystem.instance!.notificationText!.Text);
+        Assert.Single(again.Lines.Lines, l => l.Contains("Could not save chunk file"));
+    }
+
+    [Fact]
     public void The_standard_world_reads_the_shipped_level_and_a_seeded_one_does_not()
     {
         using (var s = new SavesScene(data, world: "Standard", seed: null))
