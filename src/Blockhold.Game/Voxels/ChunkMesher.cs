@@ -214,36 +214,45 @@ public sealed class ChunkMesher
                         int o0 = Openness(f, q, around, a), o1 = Openness(f, q, around, a + 3);
                         int o2 = Openness(f, q, around, a + 6), o3 = Openness(f, q, around, a + 9);
                         var n = normalOf[side];
-                        int c4 = side * 4;
-                        for (int j = 0; j < 4; j++)
-                        {
-                            pos[v + j] = at + cornerOf[c4 + j];
-                            nrm[v + j] = n;
-                            uv[v + j] = tileUVs[tile + j];
-                            uv2[v + j] = crackUVs[crack + j];
-                        }
-                        col[v] = shadeColours[o0];
-                        col[v + 1] = shadeColours[o1];
-                        col[v + 2] = shadeColours[o2];
-                        col[v + 3] = shadeColours[o3];
+                        var corner = cornerOf.AsSpan(side * 4, 4);
+                        var tileUv = tileUVs.AsSpan(tile, 4);
+                        var crackUv = crackUVs.AsSpan(crack, 4);
+                        var p4 = pos.AsSpan(v, 4);
+                        var n4 = nrm.AsSpan(v, 4);
+                        var u4 = uv.AsSpan(v, 4);
+                        var w4 = uv2.AsSpan(v, 4);
+                        var c4 = col.AsSpan(v, 4);
+                        p4[0] = at + corner[0];
+                        p4[1] = at + corner[1];
+                        p4[2] = at + corner[2];
+                        p4[3] = at + corner[3];
+                        n4.Fill(n);
+                        tileUv.CopyTo(u4);
+                        crackUv.CopyTo(w4);
+                        c4[0] = shadeColours[o0];
+                        c4[1] = shadeColours[o1];
+                        c4[2] = shadeColours[o2];
+                        c4[3] = shadeColours[o3];
+                        var i6 = idx.AsSpan(t, 6);
+                        ushort v0 = (ushort)v, v1 = (ushort)(v + 1), v2 = (ushort)(v + 2), v3 = (ushort)(v + 3);
                         if (o0 + o2 > o1 + o3)
                         {
                             // split along the brighter diagonal, so a dark corner does not smear along the other
-                            idx[t] = (ushort)(v + 2);
-                            idx[t + 1] = (ushort)(v + 1);
-                            idx[t + 2] = (ushort)v;
-                            idx[t + 3] = (ushort)(v + 3);
-                            idx[t + 4] = (ushort)(v + 2);
-                            idx[t + 5] = (ushort)v;
+                            i6[0] = v2;
+                            i6[1] = v1;
+                            i6[2] = v0;
+                            i6[3] = v3;
+                            i6[4] = v2;
+                            i6[5] = v0;
                         }
                         else
                         {
-                            idx[t] = (ushort)(v + 3);
-                            idx[t + 1] = (ushort)(v + 1);
-                            idx[t + 2] = (ushort)v;
-                            idx[t + 3] = (ushort)(v + 3);
-                            idx[t + 4] = (ushort)(v + 2);
-                            idx[t + 5] = (ushort)(v + 1);
+                            i6[0] = v3;
+                            i6[1] = v1;
+                            i6[2] = v0;
+                            i6[3] = v3;
+                            i6[4] = v2;
+                            i6[5] = v1;
                         }
                         v += 4;
                         t += 6;
