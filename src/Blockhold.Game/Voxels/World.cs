@@ -56,10 +56,10 @@ public sealed class World : Component
     public WorldSize? size;
 
     /// <summary>
-    /// Real time the build may spend drawing chunks in one frame before it lets the frame end (at least one chunk
-    /// is drawn each frame), so the loading bar moves while a large world builds.
+    /// The frames the build spreads drawing the chunks over, whatever the world's size (each frame draws its
+    /// share, at least one chunk), so the loading bar moves and a recorded run builds in the same frames again.
     /// </summary>
-    public double buildFrameBudgetMs = 12;
+    public int buildDrawFrames = 4;
 
     /// <summary>How far in from the world's edge the fog begins to close in (0: the world ends in a hard edge).</summary>
     public float edgeFogWidth = 24;
@@ -214,15 +214,14 @@ public sealed class World : Component
         // the registry's own order; chunks registered while this walks are drawn by nobody (none are)
         var all = g.Chunks;
         int n = all.Count;
+        int share = Math.Max(1, (n + Math.Max(1, buildDrawFrames) - 1) / Math.Max(1, buildDrawFrames));
         for (int i = 0; i < n;)
         {
-            long frameStart = RealClock.Ticks;
-            do
+            for (int end = Math.Min(n, i + share); i < end; i++)
             {
-                all[i++].DrawChunk();
+                all[i].DrawChunk();
                 processCount++;
             }
-            while (i < n && RealClock.TicksToMs(RealClock.Ticks - frameStart) < buildFrameBudgetMs);
             if (loadingBar is not null) loadingBar.Value = processCount;
             WorldBuildFigures.BarValue(Runtime, processCount);
             yield return null;

@@ -215,7 +215,7 @@ public class ChunkFilesTests
     {
         // a build of a chunk per frame takes 846 frames: long enough to see that game time stands still meanwhile
         using var w = new WorldScene(radius: 6, columnHeight: 5);
-        w.World.buildFrameBudgetMs = 0;
+        w.World.buildDrawFrames = 845;
         w.Host.StepFrame();
         var c = w.Chunk("0_0_0");
         c.changed = true;

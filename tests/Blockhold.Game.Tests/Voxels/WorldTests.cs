@@ -49,10 +49,10 @@ public class WorldTests
     }
 
     [Fact]
-    public void Without_a_frame_budget_the_bar_fills_one_chunk_per_frame_behind_the_panel()
+    public void Drawn_over_as_many_frames_as_chunks_the_bar_fills_one_chunk_per_frame_behind_the_panel()
     {
         using var w = new WorldScene(radius: 6, columnHeight: 5);
-        w.World.buildFrameBudgetMs = 0;
+        w.World.buildDrawFrames = 845;
         w.Host.StepFrame();
         Assert.Equal(845, WorldComponent.chunks!.Count);
         Assert.Equal(1690f, w.Bar.MaxValue);
@@ -74,20 +74,24 @@ public class WorldTests
         Assert.True(report.TryGetNumber("chunks", out double chunks) && chunks == 845);
     }
 
-    [Fact]
-    public void The_default_build_draws_a_frames_worth_at_a_time_and_the_bar_counts_what_is_drawn()
+    [Theory]
+    [InlineData(6, 5)]
+    [InlineData(13, 5)]
+    public void The_build_draws_in_the_same_few_frames_whatever_the_size_and_the_bar_counts_what_is_drawn(int radius, int columnHeight)
     {
-        using var w = new WorldScene(radius: 6, columnHeight: 5);
-        int frames = 0;
+        using var w = new WorldScene(radius, columnHeight);
+        int made = (2 * radius + 1) * (2 * radius + 1) * columnHeight;
+        var values = new List<float>();
         while (!w.World.Built)
         {
             w.Host.StepFrame();
-            frames++;
             int drawn = WorldComponent.chunks!.Values.Count(c => c.status == Chunk.ChunkStatus.DONE);
-            if (!w.World.Built) Assert.Equal(845 + drawn, w.Bar.Value);
-            Assert.True(frames < 200, "the build should not take a frame per chunk");
+            if (!w.World.Built) Assert.Equal(made + drawn, w.Bar.Value);
+            values.Add(w.Bar.Value);
+            Assert.True(values.Count <= 5, "four frames of drawing, and the one that ends the build");
         }
-        Assert.Equal(1690f, w.Bar.Value);
+        Assert.Equal(5, values.Count);
+        Assert.Equal(2f * made, w.Bar.Value);
         Assert.False(w.Panel.ActiveSelf);
         Assert.Equal(1f, w.Runtime.Clock.TimeScale);
         Assert.All(WorldComponent.chunks!.Values, c => Assert.Equal(Chunk.ChunkStatus.DONE, c.status));
