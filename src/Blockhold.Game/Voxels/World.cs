@@ -4,7 +4,6 @@ using System.Numerics;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
-using Blockhold.Engine.Timing;
 using Blockhold.Engine.Ui;
 
 namespace Blockhold.Game.Voxels;
