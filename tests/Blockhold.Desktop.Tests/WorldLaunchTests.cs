@@ -26,7 +26,8 @@ public sealed class WorldLaunchTests : IDisposable
     public void A_block_broken_half_a_second_before_the_end_is_saved_and_the_next_run_brings_the_player_back()
     {
         string script = Path.Combine(folder, "break.txt");
-        // the world is built after 846 frames (14.1 s); the first save tick comes a second later, the next at 18 s
+        // the chunks' save ticks come 1 s into game time and every 3 s after: none falls between the break and the end,
+        // so only the way out can save it
         File.WriteAllText(script, "14.5 move 0 300\n15.5 down MouseLeft\n15.6 up MouseLeft\n");
         string first = Path.Combine(folder, "first.json");
         var (code, stderr) = Run("--headless", "--world", "W", "--world-seed", "7", "--mode", "free", "--seconds", "16", "--input-script", script,
