@@ -6,7 +6,8 @@ namespace Blockhold.Game.Voxels;
 /// The terrain of the world being played (<c>runtime.Service&lt;SeededTerrain&gt;()</c>). The standard world
 /// has no seed and no shift: exactly the terrain the game has always built. A world made with a seed takes
 /// the same noise shifted along x and z by a distance its seed alone fixes (an integer hash, so the same seed
-/// gives the same world on every machine); caves, ores and heights all move together.
+/// gives the same world on every machine), under its own rule (<see cref="SeededTerrainRule"/>: caves,
+/// diamond pockets, grass and trees).
 /// </summary>
 public sealed class SeededTerrain
 {
@@ -35,11 +36,20 @@ public sealed class SeededTerrain
         return new Vector3(x, 0, z);
     }
 
-    /// <summary>The surface height of the column at (x, z) in this world.</summary>
-    public int Height(float x, float z) => Utils.GenerateHeight(x + Shift.X, z + Shift.Z);
+    /// <summary>
+    /// The surface height of the column at (x, z) in this world; in a seeded world the highest solid cell
+    /// (stone, soil or a tree), so what is set on the ground lands on top of it.
+    /// </summary>
+    public int Height(float x, float z) => Seed is int s
+        ? SeededTerrainRule.Height((int)MathF.Round(x), (int)MathF.Round(z), s, (int)Shift.X, (int)Shift.Z)
+        : Utils.GenerateHeight(x + Shift.X, z + Shift.Z);
 
     /// <summary>Fills the kinds of the chunk at <paramref name="origin"/> from this world's terrain. Pure: safe on any thread.</summary>
-    public void FillChunk(Vector3 origin, int cs, byte[] kinds) => TerrainRule.FillChunk(origin + Shift, cs, kinds);
+    public void FillChunk(Vector3 origin, int cs, byte[] kinds)
+    {
+        if (Seed is int s) SeededTerrainRule.FillChunk(origin, cs, kinds, s, Shift);
+        else TerrainRule.FillChunk(origin + Shift, cs, kinds);
+    }
 
     // splitmix64's finaliser: every bit of the seed reaches every bit of the result
     private static ulong Mix(ulong z)

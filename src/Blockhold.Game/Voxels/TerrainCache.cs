@@ -14,14 +14,14 @@ public sealed class TerrainCache
     /// <summary>Fills the kinds of every origin in parallel; what was prepared before is dropped.</summary>
     public void Prefill(IReadOnlyList<Vector3> origins, int cs, SeededTerrain? terrain = null)
     {
-        var shift = terrain?.Shift ?? Vector3.Zero;
         ready.Clear();
         readySize = cs;
         var results = new byte[origins.Count][];
         Parallel.For(0, origins.Count, i =>
         {
             var kinds = new byte[cs * cs * cs];
-            TerrainRule.FillChunk(origins[i] + shift, cs, kinds);
+            if (terrain is null) TerrainRule.FillChunk(origins[i], cs, kinds);
+            else terrain.FillChunk(origins[i], cs, kinds);
             results[i] = kinds;
         });
         for (int i = 0; i < origins.Count; i++) ready.TryAdd(origins[i], results[i]);

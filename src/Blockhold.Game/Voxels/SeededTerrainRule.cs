@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Blockhold.Game.Voxels;
+
+/// <summary>
+/// The terrain of a world made with a seed: the standard world's two heights, with winding tunnels that
+/// widen into chambers (and now and then break through the ground), small diamond pockets deep down, grass
+/// on the soil and trees on the grass. Heights and caves come from the world's noise, moved by the seed's
+/// shift; diamonds and trees from integer hashes of the seed and the cell, so a tree that spans two chunks
+/// is the same whichever of them is filled first, on whatever thread. Pure: safe on any thread.
+/// </summary>
+public static class SeededTerrainRule
+{
+    /// <summary>The green kind a tree's crown is made of.</summary>
+    public const BlockType Leaves = BlockType.GREEN;
+
+    /// <summary>Diamond lies at this height or below.</summary>
+    public const int DiamondDepth = 10;
+
+    // tunnels are where two noises are both near their middle: the cross of two thin sheets is a worm
+    private const float CaveScale = 0.045f;
+    private const float CaveStretch = 1.6f;   // y counts more, so tunnels run flatter than they climb
+    private const float TunnelWidth = 0.011f;
+    private const float ChamberScale = 0.02f;
+
+    // diamonds: a pocket of a few cells in some 4 × 4 × 4 regions deep down
+    private const int PocketChance = 100;  // of 1024
+
+    // trees: at most one per square of columns, on soil, away from the square's edges
+    private const int TreeSquare = 7;
+    private const int TreeChance = 230;   // of 256
+    private const int CrownReach = 2;
+
+    /// <summary>Fills the kinds of the chunk at <paramref name="origin"/> ([x + cs·(y + cs·z)]).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void FillChunk(Vector3 origin, int cs, byte[] kinds, int seed, Vector3 shift)
+    {
+        int ox = (int)origin.X, oy = (int)origin.Y, oz = (int)origin.Z;
+        int sx = (int)shift.X, sz = (int)shift.Z;
+        Span<int> stone = cs <= 32 ? stackalloc int[cs * cs] : new int[cs * cs];
+        Span<int> surface = cs <= 32 ? stackalloc int[cs * cs] : new int[cs * cs];
+        int top = int.MinValue;
+        for (int z = 0; z < cs; z++)
+        {
+            for (int x = 0; x < cs; x++)
+            {
+                int c = x + cs * z;
+                stone[c] = Utils.GenerateStoneHeight(ox + x + sx, oz + z + sz);
+                surface[c] = Utils.GenerateHeight(ox + x + sx, oz + z + sz);
+                top = Math.Max(top, Math.Max(stone[c], surface[c]));
+            }
+        }
+        for (int z = 0; z < cs; z++)
+        {
+            int wz = oz + z;
+            for (int y = 0; y < cs; y++)
+            {
+                int wy = oy + y;
+                int row = cs * (y + cs * z);
+                if (wy > top)
+                {
+                    kinds.AsSpan(row, cs).Fill((byte)BlockType.AIR);
+                    continue;
+                }
+                for (int x = 0; x < cs; x++)
+                {
+                    int c = x + cs * z;
+                    kinds[row + x] = (byte)Ground(ox + x, wy, wz, stone[c], surface[c], seed, sx, sz);
+                }
+            }
+        }
+        PlantTrees(ox, oy, oz, cs, kinds, stone, surface, seed, sx, sz);
+    }
+
+    /// <summary>The kind of a cell of the ground (trees aside), given its column's two heights.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static BlockType Ground(int wx, int wy, int wz, int stoneHeight, int surfaceHeight, int seed, int sx, int sz)
+    {
+        if (wy < 0 || (wy > stoneHeight && wy > surfaceHeight)) return BlockType.AIR;
+        // the bottom layer is never dug: nothing falls out of the world
+        if (wy == 0) return BlockType.BEDROCK;
+        if (IsCave(wx + sx, wy, wz + sz)) return BlockType.AIR;
+        if (wy <= stoneHeight) return wy <= DiamondDepth && IsDiamond(wx, wy, wz, seed) ? BlockType.DIAMOND : BlockType.STONE;
+        return wy == surfaceHeight ? BlockType.GRASS : BlockType.DIRT;
+    }
+
+    /// <summary>Whether a cell under the ground is hollow, at noise coordinates (the world's, moved by the seed's shift).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsCave(int nx, int wy, int nz)
+    {
+        float y = wy * CaveStretch;
+        float a = Utils.fBM3D(nx, y, nz, CaveScale, 2) - 0.5f;
+        // most cells fail the first sheet, so the second noise is seldom asked
+        if (MathF.Abs(a) >= TunnelWidth * 2.2f) return false;
+        float b = Utils.fBM3D(nx + 1013, y + 211, nz - 727, CaveScale, 2) - 0.5f;
+        if (MathF.Abs(b) >= TunnelWidth * 2.2f) return false;
+        // where a slow noise runs high the tunnels open into chambers
+        float m = Utils.fBM3D(nx - 377, y + 59, nz + 1597, ChamberScale, 1) - 0.5f;
+        float width = TunnelWidth * (1f + Math.Clamp((m - 0.03f) * 40f, 0f, 1.2f));
+        return MathF.Abs(a) < width && MathF.Abs(b) < width;
+    }
+
+    /// <summary>Whether a stone cell deep down is part of a diamond pocket (the height is not checked here).</summary>
+    public static bool IsDiamond(int wx, int wy, int wz, int seed)
+    {
+        uint h = Hash(seed ^ 0x5D1A, wx >> 2, wy >> 2, wz >> 2);
+        if ((h & 1023) >= PocketChance) return false;
+        int cx = (int)(h >> 10) & 3, cy = (int)(h >> 12) & 3, cz = (int)(h >> 14) & 3;
+        int dx = (wx & 3) - cx, dy = (wy & 3) - cy, dz = (wz & 3) - cz;
+        int d = Math.Abs(dx) + Math.Abs(dy) + Math.Abs(dz);
+        if (d == 0) return true;
+        if (d > 1) return false;
+        // each of the six cells beside the middle belongs to the pocket on a bit of its own
+        int side = dx != 0 ? (dx > 0 ? 0 : 1) : dy != 0 ? (dy > 0 ? 2 : 3) : (dz > 0 ? 4 : 5);
+        return ((h >> (16 + side)) & 1) != 0;
+    }
+
+    /// <summary>The tree rooted in the square of columns (gx, gz), if any: its column and trunk height.</summary>
+    public static bool TreeIn(int gx, int gz, int seed, out int rx, out int rz, out int trunk)
+    {
+        uint h = Hash(seed ^ 0x7EE5, gx, 0, gz);
+        // the root keeps the crown inside its own square, so neighbours' crowns never meet
+        rx = gx * TreeSquare + CrownReach + (int)((h >> 8) % (TreeSquare - 2 * CrownReach));
+        rz = gz * TreeSquare + CrownReach + (int)((h >> 16) % (TreeSquare - 2 * CrownReach));
+        trunk = 4 + (int)((h >> 24) & 1);
+        return (h & 255) < TreeChance;
+    }
+
+    /// <summary>
+    /// The ground height a tree rooted at (rx, rz) stands on, or -1 where none grows: trees need grass, so
+    /// not where stone reaches the top nor where a cave has taken the top cell.
+    /// </summary>
+    public static int TreeGround(int rx, int rz, int sx, int sz)
+    {
+        int stoneHeight = Utils.GenerateStoneHeight(rx + sx, rz + sz);
+        int surfaceHeight = Utils.GenerateHeight(rx + sx, rz + sz);
+        if (surfaceHeight <= stoneHeight || surfaceHeight < 1) return -1;
+        return IsCave(rx + sx, surfaceHeight, rz + sz) ? -1 : surfaceHeight;
+    }
+
+    /// <summary>What a tree of trunk height <paramref name="trunk"/> holds at (dx, dy, dz) from the cell above its root: wood, leaves or nothing (air).</summary>
+    public static BlockType TreeCell(int dx, int dy, int dz, int trunk)
+    {
+        if (dx == 0 && dz == 0 && dy >= 0 && dy < trunk) return BlockType.WOOD;
+        int ax = Math.Abs(dx), az = Math.Abs(dz);
+        // two wide layers round the top of the trunk, then a small cap, corners left off
+        if (dy == trunk - 2 || dy == trunk - 1) return ax <= 2 && az <= 2 && !(ax == 2 && az == 2) ? Leaves : BlockType.AIR;
+        if (dy == trunk) return ax + az <= 1 ? Leaves : BlockType.AIR;
+        return BlockType.AIR;
+    }
+
+    /// <summary>The height of the highest solid cell of the column at (wx, wz), trees included.</summary>
+    public static int Height(int wx, int wz, int seed, int sx, int sz)
+    {
+        int ground = Math.Max(Utils.GenerateStoneHeight(wx + sx, wz + sz), Utils.GenerateHeight(wx + sx, wz + sz));
+        // a crown stays inside its own square of columns, so only that square's tree can stand here
+        int gx = FloorDiv(wx, TreeSquare), gz = FloorDiv(wz, TreeSquare);
+        if (TreeIn(gx, gz, seed, out int rx, out int rz, out int trunk) && Math.Abs(wx - rx) <= CrownReach && Math.Abs(wz - rz) <= CrownReach)
+        {
+            int g = TreeGround(rx, rz, sx, sz);
+            if (g >= 0)
+            {
+                for (int dy = trunk; dy >= 0; dy--)
+                {
+                    if (TreeCell(wx - rx, dy, wz - rz, trunk) != BlockType.AIR && g + 1 + dy > ground) return g + 1 + dy;
+                }
+            }
+        }
+        return ground;
+    }
+
+    // stamps every tree whose trunk or crown reaches into the chunk; cells of the ground are never overgrown
+    private static void PlantTrees(int ox, int oy, int oz, int cs, byte[] kinds, Span<int> stone, Span<int> surface, int seed, int sx, int sz)
+    {
+        // a tree stands at most 30 + 1 + 5 high
+        if (oy > 40 || oy + cs <= 1) return;
+        int gx0 = FloorDiv(ox - CrownReach, TreeSquare), gx1 = FloorDiv(ox + cs - 1 + CrownReach, TreeSquare);
+        int gz0 = FloorDiv(oz - CrownReach, TreeSquare), gz1 = FloorDiv(oz + cs - 1 + CrownReach, TreeSquare);
+        for (int gz = gz0; gz <= gz1; gz++)
+        {
+            for (int gx = gx0; gx <= gx1; gx++)
+            {
+                if (!TreeIn(gx, gz, seed, out int rx, out int rz, out int trunk)) continue;
+                if (rx + CrownReach < ox || rx - CrownReach >= ox + cs || rz + CrownReach < oz || rz - CrownReach >= oz + cs) continue;
+                int g = TreeGround(rx, rz, sx, sz);
+                if (g < 0 || g + 1 + trunk < oy || g + 1 >= oy + cs) continue;
+                for (int dz = -CrownReach; dz <= CrownReach; dz++)
+                {
+                    int z = rz + dz - oz;
+                    if ((uint)z >= (uint)cs) continue;
+                    for (int dx = -CrownReach; dx <= CrownReach; dx++)
+                    {
+                        int x = rx + dx - ox;
+                        if ((uint)x >= (uint)cs) continue;
+                        int c = x + cs * z;
+                        int ground = Math.Max(stone[c], surface[c]);
+                        for (int dy = 0; dy <= trunk; dy++)
+                        {
+                            int y = g + 1 + dy - oy;
+                            if ((uint)y >= (uint)cs || g + 1 + dy <= ground) continue;
+                            var cell = TreeCell(dx, dy, dz, trunk);
+                            if (cell == BlockType.AIR) continue;
+                            int i = x + cs * (y + cs * z);
+                            if (kinds[i] == (byte)BlockType.AIR) kinds[i] = (byte)cell;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    // a 32-bit integer hash of the seed and three coordinates: the same on every machine
+    private static uint Hash(int seed, int x, int y, int z)
+    {
+        uint h = (uint)seed * 0x9E3779B1u;
+        h ^= (uint)x * 0x85EBCA77u;
+        h = (h << 13 | h >> 19) * 0xC2B2AE3Du;
+        h ^= (uint)y * 0x27D4EB2Fu;
+        h = (h << 13 | h >> 19) * 0x165667B1u;
+        h ^= (uint)z * 0x9E3779B1u;
+        h ^= h >> 15;
+        h *= 0x85EBCA77u;
+        h ^= h >> 13;
+        h *= 0xC2B2AE3Du;
+        return h ^ (h >> 16);
+    }
+}
