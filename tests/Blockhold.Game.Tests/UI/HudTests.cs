@@ -1,3 +1,4 @@
+using Blockhold.Engine.Storage;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Ui;
 using Blockhold.Engine.Scenes;
@@ -155,12 +156,15 @@ public class HudTests
     public void The_hints_and_slot_numbers_name_the_bound_keys_and_follow_a_rebinding()
     {
         string folder = Directory.CreateTempSubdirectory("blockhold-hud-keys-").FullName;
+        var hud = new HudFixture(dataFolder: folder);
         try
         {
-            HintsFollow(new HudFixture(dataFolder: folder));
+            HintsFollow(hud);
         }
         finally
         {
+            // the rebinding is written on a worker: let it land before its folder goes
+            hud.Host.Runtime.Service<FileWriter>().WaitForPending(TimeSpan.FromSeconds(10));
             Directory.Delete(folder, recursive: true);
         }
     }
