@@ -7,16 +7,17 @@ using Blockhold.Engine.Scenes;
 namespace Blockhold.Game.AI;
 
 /// <summary>
-/// How an enemy shows a hit: its whole body flashes hot for a moment and it is shoved back a little along the
-/// blow. Once it is dead its hit box goes, so the player can walk over the fallen body.
+/// How an enemy shows a hit: its whole body flashes a bright, unlit red for a moment (so it reads at night as
+/// well as by day) and it is shoved back a little along the blow. Once it is dead its hit box goes, so the
+/// player can walk over the fallen body.
 /// </summary>
 public sealed class HitReaction : Component
 {
-    /// <summary>Seconds the flash takes to fade.</summary>
-    public float flashSeconds = 0.2f;
+    /// <summary>Seconds the flash lasts.</summary>
+    public float flashSeconds = 0.18f;
 
-    /// <summary>The tint at the height of the flash (above 1 brightens).</summary>
-    public Color flashTint = new(2.6f, 0.9f, 0.8f);
+    /// <summary>The colour the whole body shows while it flashes, whatever the light.</summary>
+    public Color flashColor = new(1f, 0.32f, 0.26f);
 
     /// <summary>Speed of the shove at its start, units per second; it dies away in the walk's own damping.</summary>
     public float pushSpeed = 4f;
@@ -25,6 +26,8 @@ public sealed class HitReaction : Component
     public BoxCollider? hitBox;
 
     private MeshRenderer[]? renderers;
+    private Material?[]? materials;
+    private Material? flashMaterial;
     private CharacterLocomotion? walk;
     private IDamageable? health;
     private float flashLeft;
@@ -39,6 +42,8 @@ public sealed class HitReaction : Component
     protected override void OnCreate()
     {
         renderers = null;
+        materials = null;
+        flashMaterial = null;
         walk = null;
         health = null;
         flashLeft = 0;
@@ -51,6 +56,7 @@ public sealed class HitReaction : Component
     {
         FindParts();
         HitsShown++;
+        if (flashLeft <= 0) ShowFlash(true);
         flashLeft = flashSeconds;
         var level = new Vector3(direction.X, 0, direction.Z);
         if (health is { IsDead: true } || !(level.LengthSquared() > 1e-6f)) return;
@@ -60,17 +66,24 @@ public sealed class HitReaction : Component
     protected override void OnLateFrameStep()
     {
         if (hitBox is not null && hitBox.Enabled && health is { IsDead: true }) hitBox.Enabled = false;
-        if (flashLeft <= 0 || renderers is null) return;
+        if (flashLeft <= 0) return;
         flashLeft = MathF.Max(0, flashLeft - Time.DeltaTime);
-        float t = flashSeconds > 0 ? flashLeft / flashSeconds : 0;
-        var tint = Color.Lerp(Color.White, flashTint, t * t);
-        for (int i = 0; i < renderers.Length; i++) renderers[i].Tint = tint;
+        if (flashLeft <= 0) ShowFlash(false);
+    }
+
+    private void ShowFlash(bool on)
+    {
+        if (renderers is null || materials is null) return;
+        flashMaterial ??= new Material("Unlit") { Color = flashColor };
+        for (int i = 0; i < renderers.Length; i++) renderers[i].Material = on ? flashMaterial : materials[i];
     }
 
     private void FindParts()
     {
         if (renderers is not null) return;
         renderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        materials = new Material?[renderers.Length];
+        for (int i = 0; i < renderers.Length; i++) materials[i] = renderers[i].Material;
         walk = GetComponent<CharacterLocomotion>();
         health = GetComponent<IDamageable>();
     }

@@ -38,15 +38,16 @@ public class FightFeedbackTests
         var enemy = StandingRunner(s, 2f);
         var reaction = enemy.GetComponent<HitReaction>()!;
         var torso = enemy.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Torso");
+        var shirt = torso.Material;
         float startZ = enemy.Transform.Position.Z;
 
         AimAtChest(s, enemy);
         s.Press("MouseLeft");
         Assert.Equal(1, reaction.HitsShown);
-        Assert.True(torso.Tint.R > 1.2f && torso.Tint.G < 1f, $"the body flashes hot (tint {torso.Tint})");
+        Assert.True(torso.Material is { Shader: "Unlit" } m && m.Color.R > 0.9f && m.Color.G < 0.5f, "the body flashes bright red, lit or not");
         Assert.Contains(s.Host.SoundsPlayed, p => p.Clip == "Hit");
         s.Host.RunFor(0.5);
-        Assert.Equal(Color.White, torso.Tint);
+        Assert.Same(shirt, torso.Material);
         float shove = enemy.Transform.Position.Z - startZ;
         Assert.True(shove is > 0.2f and < 0.7f, $"pushed back a little along the blow, not flung ({shove:F2})");
 
