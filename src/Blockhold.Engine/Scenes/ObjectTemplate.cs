@@ -1,16 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blockhold.Engine.Scenes;
 
 /// <summary>
 /// A stored scene object tree, built once by its builder and kept where nothing runs; copies are made with
-/// their components' settings.
+/// their components' settings. Each runtime has its own stored tree, so a template shared by runtimes side by
+/// side (tests on several threads) hands each its own.
 /// </summary>
 public sealed class ObjectTemplate
 {
     private readonly Action<SceneObject> build;
-    private SceneObject? prototype;
-    private Runtime? builtFor;
+    private readonly ConditionalWeakTable<Runtime, SceneObject> prototypes = new();
 
     public ObjectTemplate(string name, Action<SceneObject> build)
     {
@@ -26,10 +27,10 @@ public sealed class ObjectTemplate
         get
         {
             var runtime = Runtime.Current;
-            if (prototype is null || builtFor != runtime)
+            if (!prototypes.TryGetValue(runtime, out var prototype))
             {
                 prototype = new SceneObject(Name, runtime.Scenes.TemplateHolder);
-                builtFor = runtime;
+                prototypes.AddOrUpdate(runtime, prototype);
                 build(prototype);
             }
             return prototype;

@@ -75,7 +75,14 @@ public sealed class FileWriterTests
         bool secondLanded = false;
         writer.Write("x", "bad"u8.ToArray(), e => failure = e);
         writer.Write("y", "good"u8.ToArray(), e => secondLanded = e is null);
-        Assert.True(host.RunUntil(() => failure is not null && secondLanded, 600), "both outcomes arrive on later frames");
+        // the worker may trail the frames, which run back to back: give it time, not a count of frames
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (!(failure is not null && secondLanded) && bound.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.StepFrame();
+            Thread.Sleep(1);
+        }
+        Assert.True(failure is not null && secondLanded, "both outcomes arrive on later frames");
         Assert.IsType<IOException>(failure);
     }
 

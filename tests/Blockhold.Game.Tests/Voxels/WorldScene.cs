@@ -71,7 +71,7 @@ internal sealed class WorldScene : IDisposable
         return this;
     }
 
-    public Chunk Chunk(string name) => World.chunks![name];
+    public Chunk Chunk(string name) => World.Grid![name];
 
     /// <summary>Waits for the saves on their way to the disk and hands back how they went.</summary>
     public WorldScene Flush()
