@@ -19,10 +19,11 @@ public static class SeededTerrainRule
     public const int DiamondDepth = 10;
 
     // tunnels are where two noises are both near their middle: the cross of two thin sheets is a worm
-    private const float CaveScale = 0.045f;
-    private const float CaveStretch = 1.6f;   // y counts more, so tunnels run flatter than they climb
-    private const float TunnelWidth = 0.011f;
+    private const float CaveScale = 0.03f;
+    private const float CaveStretch = 1.2f;   // y counts more, so tunnels run flatter than they climb
+    private const float TunnelWidth = 0.0125f;
     private const float ChamberScale = 0.02f;
+    private const float MaxWiden = 0.7f;
 
     // diamonds: a pocket of a few cells in some 4 × 4 × 4 regions deep down
     private const int PocketChance = 100;  // of 1024
@@ -80,24 +81,30 @@ public static class SeededTerrainRule
         if (wy < 0 || (wy > stoneHeight && wy > surfaceHeight)) return BlockType.AIR;
         // the bottom layer is never dug: nothing falls out of the world
         if (wy == 0) return BlockType.BEDROCK;
-        if (IsCave(wx + sx, wy, wz + sz)) return BlockType.AIR;
+        if (IsCave(wx + sx, wy, wz + sz, Math.Max(stoneHeight, surfaceHeight) - wy)) return BlockType.AIR;
         if (wy <= stoneHeight) return wy <= DiamondDepth && IsDiamond(wx, wy, wz, seed) ? BlockType.DIAMOND : BlockType.STONE;
         return wy == surfaceHeight ? BlockType.GRASS : BlockType.DIRT;
     }
 
-    /// <summary>Whether a cell under the ground is hollow, at noise coordinates (the world's, moved by the seed's shift).</summary>
+    /// <summary>
+    /// Whether a cell <paramref name="depth"/> cells under the top of the ground is hollow, at noise coordinates
+    /// (the world's, moved by the seed's shift).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsCave(int nx, int wy, int nz)
+    public static bool IsCave(int nx, int wy, int nz, int depth)
     {
         float y = wy * CaveStretch;
         float a = Utils.fBM3D(nx, y, nz, CaveScale, 2) - 0.5f;
         // most cells fail the first sheet, so the second noise is seldom asked
-        if (MathF.Abs(a) >= TunnelWidth * 2.2f) return false;
+        const float widest = TunnelWidth * (1f + MaxWiden);
+        if (MathF.Abs(a) >= widest) return false;
         float b = Utils.fBM3D(nx + 1013, y + 211, nz - 727, CaveScale, 2) - 0.5f;
-        if (MathF.Abs(b) >= TunnelWidth * 2.2f) return false;
+        if (MathF.Abs(b) >= widest) return false;
         // where a slow noise runs high the tunnels open into chambers
         float m = Utils.fBM3D(nx - 377, y + 59, nz + 1597, ChamberScale, 1) - 0.5f;
-        float width = TunnelWidth * (1f + Math.Clamp((m - 0.03f) * 40f, 0f, 1.2f));
+        float width = TunnelWidth * (1f + Math.Clamp((m - 0.03f) * 40f, 0f, MaxWiden));
+        // tunnels narrow toward the top of the ground, so only the wider ones break through it
+        if (depth < 3) width *= 0.55f + 0.15f * depth;
         return MathF.Abs(a) < width && MathF.Abs(b) < width;
     }
 
@@ -136,7 +143,7 @@ public static class SeededTerrainRule
         int stoneHeight = Utils.GenerateStoneHeight(rx + sx, rz + sz);
         int surfaceHeight = Utils.GenerateHeight(rx + sx, rz + sz);
         if (surfaceHeight <= stoneHeight || surfaceHeight < 1) return -1;
-        return IsCave(rx + sx, surfaceHeight, rz + sz) ? -1 : surfaceHeight;
+        return IsCave(rx + sx, surfaceHeight, rz + sz, 0) ? -1 : surfaceHeight;
     }
 
     /// <summary>What a tree of trunk height <paramref name="trunk"/> holds at (dx, dy, dz) from the cell above its root: wood, leaves or nothing (air).</summary>

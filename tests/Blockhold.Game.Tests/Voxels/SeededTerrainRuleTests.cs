@@ -251,12 +251,12 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
     // fixed cells of seed 7, one of each feature: they change only when the rule does
     [InlineData(-20, 0, -20, BlockType.BEDROCK)]
     [InlineData(-20, 1, -20, BlockType.STONE)]
-    [InlineData(-20, 14, -20, BlockType.AIR)]     // a cave's mouth
-    [InlineData(-20, 11, -18, BlockType.DIRT)]
-    [InlineData(-20, 15, -16, BlockType.GRASS)]
+    [InlineData(-20, 14, -20, BlockType.DIRT)]
+    [InlineData(-20, 15, -20, BlockType.GRASS)]
+    [InlineData(-20, 1, -16, BlockType.AIR)]      // the floor of a tunnel, just above the bedrock
     [InlineData(-20, 9, -9, BlockType.DIAMOND)]
     [InlineData(-19, 18, -3, BlockType.WOOD)]
-    [InlineData(-20, 21, -18, SeededTerrainRule.Leaves)]
+    [InlineData(-20, 20, -1, SeededTerrainRule.Leaves)]
     public void Fixed_cells_of_a_seeded_world(int wx, int wy, int wz, BlockType expected)
     {
         var t = new SeededTerrain();
