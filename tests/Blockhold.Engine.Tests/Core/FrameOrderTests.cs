@@ -70,4 +70,19 @@ public class FrameOrderTests
         figure.End();
         Assert.Equal(4, figure.Count);
     }
+
+    [Fact]
+    public void The_frame_document_names_every_slot_in_its_order()
+    {
+        string doc = null!;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "docs", "frame.md");
+            if (File.Exists(path)) { doc = File.ReadAllText(path); break; }
+        }
+        Assert.NotNull(doc);
+        var places = Enum.GetNames<FrameSlot>().Select(n => (n, at: doc.IndexOf($"`{n}`", StringComparison.Ordinal))).ToArray();
+        Assert.All(places, p => Assert.True(p.at >= 0, $"docs/frame.md says nothing of the slot {p.n}"));
+        Assert.Equal(places.OrderBy(p => p.at).Select(p => p.n), places.Select(p => p.n));
+    }
 }
