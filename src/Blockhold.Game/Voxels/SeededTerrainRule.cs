@@ -20,7 +20,7 @@ public static class SeededTerrainRule
 
     // tunnels are where two noises are both near their middle: the cross of two thin sheets is a worm
     private const float CaveScale = 0.03f;
-    private const float CaveStretch = 1.2f;   // y counts more, so tunnels run flatter than they climb
+    private const float CaveStretch = 1.2f;   // height counts a little more, so tunnels wind more than they climb
     private const float TunnelWidth = 0.0125f;
     private const float ChamberScale = 0.02f;
     private const float MaxWiden = 0.7f;
@@ -127,7 +127,7 @@ public static class SeededTerrainRule
     public static bool TreeIn(int gx, int gz, int seed, out int rx, out int rz, out int trunk)
     {
         uint h = Hash(seed ^ 0x7EE5, gx, 0, gz);
-        // the root keeps the crown inside its own square, so neighbours' crowns never meet
+        // the root keeps the crown inside its own square, so two crowns never overlap and one column has one tree at most
         rx = gx * TreeSquare + CrownReach + (int)((h >> 8) % (TreeSquare - 2 * CrownReach));
         rz = gz * TreeSquare + CrownReach + (int)((h >> 16) % (TreeSquare - 2 * CrownReach));
         trunk = 4 + (int)((h >> 24) & 1);
@@ -180,7 +180,7 @@ public static class SeededTerrainRule
     // stamps every tree whose trunk or crown reaches into the chunk; cells of the ground are never overgrown
     private static void PlantTrees(int ox, int oy, int oz, int cs, byte[] kinds, Span<int> stone, Span<int> surface, int seed, int sx, int sz)
     {
-        // a tree stands at most 30 + 1 + 5 high
+        // the highest crown tops out at 30 + 1 + 5; below height 1 nothing grows
         if (oy > 40 || oy + cs <= 1) return;
         int gx0 = FloorDiv(ox - CrownReach, TreeSquare), gx1 = FloorDiv(ox + cs - 1 + CrownReach, TreeSquare);
         int gz0 = FloorDiv(oz - CrownReach, TreeSquare), gz1 = FloorDiv(oz + cs - 1 + CrownReach, TreeSquare);
