@@ -1,10 +1,6 @@
-using System.Globalization;
-using Blockhold.Engine.Audio;
 using Blockhold.Engine.Core;
-using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.AI;
-using Blockhold.Game.UI;
 using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.GameFlow;
@@ -14,7 +10,7 @@ namespace Blockhold.Game.GameFlow;
 /// is destroyed, which every game-over listener hears through <see cref="objectDied"/> before the truck
 /// counts as dead and its own die event runs. It is never repaired.
 /// </summary>
-public sealed class TruckHealth : Component, IDamageable
+public sealed class TruckHealth : ShownHealth
 {
     /// <summary>Runs on every death of a truck. It outlives the scene (it is the current runtime's, kept with its data), so subscribers remove themselves when they go.</summary>
     public static Action? objectDied
@@ -39,50 +35,23 @@ public sealed class TruckHealth : Component, IDamageable
 
     public UiText? healthText;
 
-    public AudioClip? receiveDamageClip;
+    protected override float FullHealth => maxHealth;
 
-    private bool isDead;
-    private readonly EventList dieEvent = new();
-    private float currentHealth;
+    protected override UiSlider? Bar => healthBar;
 
-    public EventList DieEvent => dieEvent;
+    protected override UiText? Text => healthText;
 
-    public bool IsDead => isDead;
+    protected override string TextFormat => "Car Health {0}/{1}";
 
-    /// <summary>Health now, within 0 and <see cref="maxHealth"/>.</summary>
-    public float CurrentHealth => currentHealth;
+    protected override float HurtVolume => 0.2f;
 
     protected override void OnFirstFrame()
     {
-        currentHealth = maxHealth;
-        if (healthBar is not null) healthBar.MaxValue = maxHealth;
-        UpdateHealthBar();
+        base.OnFirstFrame();
         ObjectOptimizer.instance?.RegisterObject(Transform);
     }
 
-    public void TakeDamage(float damage)
-    {
-        if (receiveDamageClip is not null) AudioManager.instance?.PlayClip(receiveDamageClip, 0.2f);
-        // a damage that is not a number would leave health that is not a number, and no end to the truck
-        if (float.IsNaN(damage)) damage = 0;
-        currentHealth = Math.Clamp(currentHealth - damage, 0, maxHealth);
-        UpdateHealthBar();
-        if (currentHealth <= 0) Die();
-    }
+    protected override void AnnounceDeath() => Runtime.Assets.Get<DeathListeners>().listeners?.Invoke();
 
-    public void Die()
-    {
-        Runtime.Assets.Get<DeathListeners>().listeners?.Invoke();
-        isDead = true;
-        dieEvent.Invoke();
-    }
-
-    public void Heal() => throw new NotImplementedException("The truck cannot be repaired");
-
-    // shortest round-trip form: whole values show no decimal point, 92.5 shows as 92.5
-    private void UpdateHealthBar()
-    {
-        if (healthBar is not null) healthBar.Value = currentHealth;
-        if (healthText is not null) healthText.Text = string.Format(CultureInfo.InvariantCulture, "Car Health {0}/{1}", currentHealth, maxHealth);
-    }
+    public override void Heal() => throw new NotImplementedException("The truck cannot be repaired");
 }

@@ -88,4 +88,18 @@ public class PlayerHealthTests : IDisposable
         Assert.Throws<NotImplementedException>(health.Heal);
         Assert.Equal(90f, health.CurrentHealth);
     }
+
+    [Fact]
+    public void A_death_listener_added_before_the_first_frame_still_hears_the_death()
+    {
+        var early = new SceneObject("Early").AddComponent<PlayerHealth>();
+        int heard = 0;
+        early.DieEvent.AddListener(() => heard++);
+        host.StepFrame();
+
+        early.TakeDamage(500);
+
+        Assert.True(early.IsDead);
+        Assert.Equal(1, heard);
+    }
 }
