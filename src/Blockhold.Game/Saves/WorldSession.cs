@@ -85,7 +85,7 @@ public sealed class WorldSession : IRuntimeService
     public void SaveEverything()
     {
         var registry = World.chunks;
-        if (registry is not null && World.instance.IsAlive() && World.instance!.Runtime == runtime)
+        if (registry is not null && World.instance?.Runtime == runtime)
         {
             foreach (var c in registry.Values)
             {
