@@ -41,10 +41,3 @@ public enum FrameSlot
     /// <summary>The mixer hands the master volume, less while the window is in the background, to the sound device.</summary>
     Audio,
 }
-
-public static class FrameSlots
-{
-    /// <summary>The phase a slot belongs to.</summary>
-    public static FramePhase PhaseOf(FrameSlot slot) =>
-        slot <= FrameSlot.FileWrites ? FramePhase.BeforeFrameSteps : FramePhase.AfterLateFrameSteps;
-}
