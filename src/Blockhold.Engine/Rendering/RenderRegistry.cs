@@ -34,6 +34,9 @@ public sealed class RenderRegistry
     /// <summary>Renderers that had something to draw at the last gathering but lay outside the view.</summary>
     public int LastCulled { get; private set; }
 
+    /// <summary>Renderers whose change waits for the next gathering.</summary>
+    internal int PendingCount => pending.Count;
+
     /// <summary>Grid columns that hold renderers.</summary>
     public int CellCount => cells.Count;
 
@@ -69,6 +72,12 @@ public sealed class RenderRegistry
         }
         renderers.RemoveAt(last);
         e.Index = -1;
+        // nothing may gather for a long while (headless, or no camera): a renderer that goes is not kept waiting
+        if (e.Pending)
+        {
+            pending.Remove(e);
+            e.Pending = false;
+        }
         renderer.Transform.moved -= e.Changed;
         if (e.MeshComponent is not null) e.MeshComponent.swapped -= e.Changed;
         e.MeshComponent = null;

@@ -118,6 +118,7 @@ public sealed class TimerScheduler
             if (next.alive) firing.Add(next);
             else cancelledInQueue--;
         }
+        if (cancelledInQueue > 64 && cancelledInQueue > queue.Count / 2) Compact();
         if (firing.Count == 0) return;
         if (firing.Count > 1) firing.Sort(static (a, b) => a.order.CompareTo(b.order));
         walking = true;
@@ -163,7 +164,6 @@ public sealed class TimerScheduler
             if (t.alive) queue.Enqueue(t, (t.due, t.order));
         }
         addedDuringWalk.Clear();
-        if (cancelledInQueue > 64 && cancelledInQueue > queue.Count / 2) Compact();
     }
 
     // drops cancelled timers that wait far ahead, so a queue of many cancels does not keep growing

@@ -187,4 +187,21 @@ public class RenderRegistryTests
         Assert.Equal(new[] { "late" }, Gathered(host, cam));
         Assert.Equal(0, walker.GetComponent<MeshComponent>()!.Mesh!.RendererCount);
     }
+
+    [Fact]
+    public void Without_a_gathering_moving_renderers_wait_once_each_and_removed_ones_are_let_go()
+    {
+        var host = Start();
+        var registry = host.Runtime.Service<RenderRegistry>();
+        var walkers = Enumerable.Range(0, 20).Select(i => Drawable($"w{i}", new Vector3(i, 0, 0))).ToList();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            foreach (var w in walkers) w.Transform.Position += Vector3.UnitZ;
+            host.StepFrame();
+        }
+        Assert.Equal(20, registry.PendingCount);
+        foreach (var w in walkers.Take(15)) host.Runtime.Remove(w.SceneObject);
+        host.StepFrame();
+        Assert.Equal(5, registry.PendingCount);
+    }
 }
