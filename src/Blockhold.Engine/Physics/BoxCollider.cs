@@ -33,9 +33,14 @@ public sealed class BoxCollider : Collider
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal, out int triangle)
     {
         triangle = -1;
+        return RayBox(WorldBox(), origin, direction, maxT, out t, out normal);
+    }
+
+    /// <summary>A ray of unit direction against a turned box, from outside only.</summary>
+    internal static bool RayBox(in BoxShape box, Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal)
+    {
         normal = default;
         t = 0;
-        var box = WorldBox();
         var o = box.ToLocal(origin);
         var d = new Vector3(Vector3.Dot(direction, box.AxisX), Vector3.Dot(direction, box.AxisY), Vector3.Dot(direction, box.AxisZ));
         var h = box.Half;

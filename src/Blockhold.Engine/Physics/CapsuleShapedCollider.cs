@@ -11,15 +11,29 @@ public abstract class CapsuleShapedCollider : Collider
 {
     internal abstract CapsuleShape WorldCapsule();
 
+    /// <summary>A box that rays meet in place of the capsule (a character's whole body), if there is one.</summary>
+    internal virtual bool WorldRayBox(out BoxShape box)
+    {
+        box = default;
+        return false;
+    }
+
     internal sealed override Bounds ComputeWorldBounds()
     {
         WorldCapsule().GetBounds(out var min, out var max);
+        if (WorldRayBox(out var box))
+        {
+            box.GetBounds(out var boxMin, out var boxMax);
+            min = Vector3.Min(min, boxMin);
+            max = Vector3.Max(max, boxMax);
+        }
         return new Bounds(min, max);
     }
 
     internal sealed override bool RaycastShape(Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal, out int triangle)
     {
         triangle = -1;
+        if (WorldRayBox(out var box)) return BoxCollider.RayBox(box, origin, direction, maxT, out t, out normal);
         var c = WorldCapsule();
         return Geometry.RayCapsule(origin, direction, c.A, c.B, c.Radius, maxT, out t, out normal);
     }

@@ -24,6 +24,8 @@ public sealed class CharacterMotor : CapsuleShapedCollider
     private float radius = 0.3f;
     private float height = 1.8f;
     private Vector3 center = new(0, 0.9f, 0);
+    private Vector3 rayBoxSize;
+    private Vector3 rayBoxCenter;
 
     // per move
     private ObstacleSet obstacles = null!;
@@ -51,6 +53,24 @@ public sealed class CharacterMotor : CapsuleShapedCollider
     {
         get => center;
         set { center = value; ShapeChanged(); }
+    }
+
+    /// <summary>
+    /// The size of a box that rays meet in place of the capsule, turning with the character (its arms and head
+    /// stick out of the capsule it walks with); zero, the default, leaves rays to the capsule. Only rays: the
+    /// character still walks, collides and is sensed as its capsule.
+    /// </summary>
+    public Vector3 RayBoxSize
+    {
+        get => rayBoxSize;
+        set { rayBoxSize = value; ShapeChanged(); }
+    }
+
+    /// <summary>The middle of <see cref="RayBoxSize"/>'s box in the object's space.</summary>
+    public Vector3 RayBoxCenter
+    {
+        get => rayBoxCenter;
+        set { rayBoxCenter = value; ShapeChanged(); }
     }
 
     public float StepOffset { get; set; } = 0.3f;
@@ -219,6 +239,17 @@ public sealed class CharacterMotor : CapsuleShapedCollider
         ground = g;
 
         static float Level(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+    }
+
+    internal override bool WorldRayBox(out BoxShape box)
+    {
+        if (!(rayBoxSize.X > 0 && rayBoxSize.Y > 0 && rayBoxSize.Z > 0))
+        {
+            box = default;
+            return false;
+        }
+        box = BoxShape.FromLocal(rayBoxCenter, rayBoxSize * 0.5f, localToWorld);
+        return true;
     }
 
     internal override CapsuleShape WorldCapsule()

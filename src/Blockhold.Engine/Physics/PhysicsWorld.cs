@@ -416,13 +416,6 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
             var trigger = triggers[i];
             var contacts = trigger.contacts!;
             var stamps = trigger.contactStamps!;
-            // a trigger with nobody on its object to tell (a hit box that is there for rays) senses nothing
-            if (!HasHandler(trigger.SceneObject))
-            {
-                contacts.Clear();
-                stamps.Clear();
-                continue;
-            }
             if (trigger.proxy != AabbTree.Null && trigger.GetVolume(out var volume))
             {
                 found.Clear();
@@ -469,16 +462,6 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         if (trigger.attachedBody is not null && trigger.attachedBody == other.attachedBody) return false;
         if (trigger.attachedMotor is not null && trigger.attachedMotor == other.attachedMotor) return false;
         return true;
-    }
-
-    private static bool HasHandler(Scenes.SceneObject obj)
-    {
-        var list = obj.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is ITriggerHandler) return true;
-        }
-        return false;
     }
 
     private void Dispatch(in TriggerEvent e)

@@ -8,8 +8,8 @@ namespace Blockhold.Game.AI;
 
 /// <summary>
 /// How an enemy shows a hit: its whole body flashes a bright, unlit red for a moment (so it reads at night as
-/// well as by day) and it is shoved back a little along the blow. Once it is dead its hit box goes, so the
-/// player can walk over the fallen body.
+/// well as by day) and it is shoved back a little along the blow. Once it is dead, strikes meet only its
+/// capsule again, not the box over its standing body.
 /// </summary>
 public sealed class HitReaction : Component
 {
@@ -22,13 +22,11 @@ public sealed class HitReaction : Component
     /// <summary>Speed of the shove at its start, units per second; it dies away in the walk's own damping.</summary>
     public float pushSpeed = 4f;
 
-    /// <summary>The box that covers the standing body, switched off once the character is dead.</summary>
-    public BoxCollider? hitBox;
-
     private MeshRenderer[]? renderers;
     private Material?[]? materials;
     private Material? flashMaterial;
     private CharacterLocomotion? walk;
+    private CharacterMotor? motor;
     private IDamageable? health;
     private float flashLeft;
 
@@ -45,6 +43,7 @@ public sealed class HitReaction : Component
         materials = null;
         flashMaterial = null;
         walk = null;
+        motor = null;
         health = null;
         flashLeft = 0;
     }
@@ -65,7 +64,7 @@ public sealed class HitReaction : Component
 
     protected override void OnLateFrameStep()
     {
-        if (hitBox is not null && hitBox.Enabled && health is { IsDead: true }) hitBox.Enabled = false;
+        if (health is { IsDead: true } && motor is not null && motor.RayBoxSize != Vector3.Zero) motor.RayBoxSize = Vector3.Zero;
         if (flashLeft <= 0) return;
         flashLeft = MathF.Max(0, flashLeft - Time.DeltaTime);
         if (flashLeft <= 0) ShowFlash(false);
@@ -85,6 +84,7 @@ public sealed class HitReaction : Component
         materials = new Material?[renderers.Length];
         for (int i = 0; i < renderers.Length; i++) materials[i] = renderers[i].Material;
         walk = GetComponent<CharacterLocomotion>();
+        motor = GetComponent<CharacterMotor>();
         health = GetComponent<IDamageable>();
     }
 }

@@ -98,12 +98,11 @@ public sealed class PlayerWeapons : Component, IWeaponHand
     /// <summary>
     /// The strike's ray: from this object along its forward, <see cref="StrikeReach"/> units, against
     /// <see cref="layerMask"/>. The player's scene puts this component on the view camera's object, so the ray
-    /// starts at the eye and runs through the crosshair. It meets trigger boxes too: an enemy's hit box, which
-    /// covers its whole body, is one.
+    /// starts at the eye and runs through the crosshair; an enemy's motor gives rays a box over its whole body.
     /// </summary>
     private bool CastStrike(out SceneObject? struck)
     {
-        bool hit = Runtime.Service<PhysicsWorld>().Raycast(Transform.Position, Transform.Forward, StrikeReach, out var found, layerMask, TriggerQuery.Collide);
+        bool hit = Runtime.Service<PhysicsWorld>().Raycast(Transform.Position, Transform.Forward, StrikeReach, out var found, layerMask);
         struck = hit ? found.SceneObject : null;
         return hit;
     }

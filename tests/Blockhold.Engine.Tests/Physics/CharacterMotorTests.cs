@@ -48,6 +48,25 @@ public class CharacterMotorTests
 
     private static BlockWorld Floor(bool voxels, int size = 9) => new BlockWorld(voxels: voxels).Fill(0, 0, 0, size, 0, size);
 
+    [Fact]
+    public void Rays_meet_the_ray_box_over_the_whole_body_and_only_the_capsule_without_one()
+    {
+        var w = Floor(false).Build();
+        var p = Spawn(new Vector3(4.5f, Feet, 4.5f));
+        p.motor.RayBoxSize = new Vector3(1.4f, 1.8f, 0.5f);
+        p.motor.RayBoxCenter = new Vector3(0, 0.9f, 0);
+        w.Host.StepFrame();
+        var physics = w.Host.Runtime.Service<PhysicsWorld>();
+        // 0.6 to the side: outside the capsule (radius 0.3), inside the box (half width 0.7)
+        var from = new Vector3(5.1f, Feet + 1, 0);
+        Assert.True(physics.Raycast(from, Vector3.UnitZ, 10, out var hit), "the box is hit");
+        Assert.Same(p.motor, hit.Collider);
+        Assert.Equal(4.25f, hit.Point.Z, 3);
+
+        p.motor.RayBoxSize = Vector3.Zero;
+        Assert.False(physics.Raycast(from, Vector3.UnitZ, 10, out _), "without the box only the capsule counts");
+    }
+
     [Theory]
     [InlineData(0f)]    // dropped right onto the other's head
     [InlineData(0.35f)] // onto its shoulder

@@ -63,7 +63,7 @@ public class FightFeedbackTests
         float ground = enemy.Transform.Position.Y;
         s.Host.RunFor(1.2);
         Assert.True(animator.IsDead, "the death pose plays");
-        Assert.False(enemy.GetComponent<BoxCollider>()!.Enabled, "the fallen body is no longer in the way of strikes");
+        Assert.Equal(Vector3.Zero, enemy.GetComponent<CharacterMotor>()!.RayBoxSize);
         var model = animator.body!;
         Assert.True(Vector3.Dot(model.Up, Vector3.UnitY) < 0.2f, "it lies on the ground");
         Assert.True(MathF.Abs(model.Position.Y - ground) < 0.3f, "lying on the ground, not yet sinking");

@@ -96,12 +96,9 @@ public static class EnemyTemplates
         motor.Height = MathF.Max(height, kind.CapsuleRadius * 2);
         motor.Center = new Vector3(0, motor.Height * 0.5f, 0);
 
-        // the capsule walks; this box is what a strike aimed anywhere at the standing body meets, arms and
-        // head corners included. A trigger, so nothing bumps into it: only the strike's ray looks for it.
-        var hitBox = root.AddComponent<BoxCollider>();
-        hitBox.IsTrigger = true;
-        hitBox.Size = new Vector3(kind.Shape.Width, height, kind.Shape.Depth);
-        hitBox.Center = new Vector3(0, height * 0.5f, 0);
+        // the capsule walks; strikes meet a box over the whole standing body, arms and head corners included
+        motor.RayBoxSize = new Vector3(kind.Shape.Width, height, kind.Shape.Depth);
+        motor.RayBoxCenter = new Vector3(0, height * 0.5f, 0);
 
         var walk = root.AddComponent<CharacterLocomotion>();
         walk.moveSpeed = kind.MoveSpeed;
@@ -122,6 +119,6 @@ public static class EnemyTemplates
         control.damagePerHit = kind.DamagePerHit;
 
         root.AddComponent<EnemyHealth>().maxHealth = kind.MaxHealth;
-        root.AddComponent<HitReaction>().hitBox = hitBox;
+        root.AddComponent<HitReaction>();
     }
 }
