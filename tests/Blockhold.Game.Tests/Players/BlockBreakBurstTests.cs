@@ -7,6 +7,7 @@ using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.Players;
 
+[Collection(AllocationCounting.Name)]
 public class BlockBreakBurstTests
 {
     private static List<MeshRenderer> Cubes(HeadlessHost host) =>

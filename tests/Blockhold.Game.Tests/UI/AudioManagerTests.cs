@@ -6,6 +6,7 @@ using Blockhold.Game.UI;
 
 namespace Blockhold.Game.Tests.UI;
 
+[Collection(AllocationCounting.Name)]
 public class AudioManagerTests
 {
     private readonly HeadlessHost host = new();
