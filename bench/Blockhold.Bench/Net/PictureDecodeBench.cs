@@ -1,9 +1,7 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
 using Blockhold.Engine.Net;
 using Blockhold.Engine.Rendering;
-using Blockhold.Engine.Storage;
+using Blockhold.Tests.Shared;
 using StbImageSharp;
 
 namespace Blockhold.Bench.Net;
@@ -27,7 +25,7 @@ public class PictureDecodeBench
             for (int x = 0; x < 512; x++) t.SetPixel(x, y, new Color(x / 512f, y / 512f, (x ^ y) % 7 / 7f));
         }
         picture = PngWriter.Encode(t);
-        bomb = Bomb(64 << 20);
+        bomb = PngBomb.Make(1, 1, 64 << 20);
     }
 
     [Benchmark(Baseline = true)]
@@ -38,32 +36,4 @@ public class PictureDecodeBench
 
     [Benchmark]
     public bool RefuseBomb() => PictureDecoder.TryDecode(bomb, "bomb", out _) is null;
-
-    private static byte[] Bomb(int inflated)
-    {
-        using var idat = new MemoryStream();
-        using (var z = new ZLibStream(idat, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(new byte[inflated]);
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteUInt32BigEndian(header, 1);
-        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), 1);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR"u8, header);
-        Chunk(png, "IDAT"u8, idat.ToArray());
-        Chunk(png, "IEND"u8, []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(word, (uint)data.Length);
-        s.Write(word);
-        byte[] typed = [.. type, .. data];
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(typed));
-        s.Write(word);
-    }
 }

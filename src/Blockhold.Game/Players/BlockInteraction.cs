@@ -1,7 +1,5 @@
-using Blockhold.Engine.Input;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Core;
-using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Inventories;
 using Blockhold.Game.UI;
@@ -36,20 +34,7 @@ public sealed class BlockInteraction : Component, IBlockKindHolder, IBlockEdits
 
     protected override void OnFrameStep()
     {
-        var input = Input;
-        var keys = Runtime.Service<UI.KeyBindings>();
-        Key breakKey = keys.Get(UI.KeyBindings.Break), placeKey = keys.Get(UI.KeyBindings.Place);
-        bool breaking = input.GetKeyDown(breakKey);
-        if (!breaking && !input.GetKeyDown(placeKey)) return;
-        // a click on a widget belongs to the interface, and a click beside a panel that stopped the game
-        // (pause, game over) is no strike at the world
-        if (cam is null || (input.PointerOverUi && KeyNames.IsPointerButton(breaking ? breakKey : placeKey)) || Time.TimeScale <= 0) return;
-
-        var view = cam.Transform;
-        if (!PhysicsSpace.Raycast(view.Position, view.Forward, Reach, out var hit)) return;
-        if (World.chunks is not { } chunks || !chunks.ContainsKey(hit.Collider.SceneObject.Name)) return;
-
-        var target = breaking ? hit.Point - hit.Normal / 2 : hit.Point + hit.Normal / 2;
+        if (!BlockAim.TryAim(this, cam, Reach, out bool breaking, out _, out var target)) return;
         var block = World.instance?.GetWorldBlock(target);
         if (block is null)
         {

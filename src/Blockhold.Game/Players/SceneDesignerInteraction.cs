@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Input;
-using Blockhold.Engine.Physics;
 using Blockhold.Engine.Scenes;
 using Blockhold.Game.Voxels;
 
@@ -43,20 +42,7 @@ public sealed class SceneDesignerInteraction : Component, IBlockEdits
     protected override void OnFrameStep()
     {
         SetBlockType();
-        var input = Input;
-        var keys = Runtime.Service<UI.KeyBindings>();
-        Key breakKey = keys.Get(UI.KeyBindings.Break), placeKey = keys.Get(UI.KeyBindings.Place);
-        bool breaking = input.GetKeyDown(breakKey);
-        if (!breaking && !input.GetKeyDown(placeKey)) return;
-        // a click on a widget belongs to the interface, and a click beside a panel that stopped the game
-        // (pause, game over) is no strike at the world
-        if (cam is null || (input.PointerOverUi && KeyNames.IsPointerButton(breaking ? breakKey : placeKey)) || Time.TimeScale <= 0) return;
-
-        var view = cam.Transform;
-        if (!PhysicsSpace.Raycast(view.Position, view.Forward, Reach, out var hit)) return;
-        if (World.chunks is not { } chunks || !chunks.ContainsKey(hit.Collider.SceneObject.Name)) return;
-
-        var target = breaking ? hit.Point - hit.Normal / 2 : hit.Point + hit.Normal / 2;
+        if (!BlockAim.TryAim(this, cam, Reach, out bool breaking, out var hit, out var target)) return;
         Log.Line($"Hit Point: {VectorText(hit.Point)}, hitBlock: {VectorText(target)}");
         var block = World.instance?.GetWorldBlock(target);
         if (block is null)
