@@ -22,12 +22,15 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
     private readonly Glyph fallback;
     private readonly Texture2D atlas;
     private readonly RaylibShaderProgram shader;
+    private readonly int rimColorAt, rimWidthAt;
 
     private readonly record struct Glyph(bool Present, Rectangle Cell, int Width);
 
     public unsafe RaylibFont(RaylibShaderProgram shader)
     {
         this.shader = shader;
+        rimColorAt = Raylib.GetShaderLocation(shader.Shader, "rimColor");
+        rimWidthAt = Raylib.GetShaderLocation(shader.Shader, "rimWidth");
         var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -127,8 +130,11 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         return (units - Spacing) * fontSize / SourceHeight;
     }
 
-    /// <summary>Draws one line with its top left at <paramref name="position"/>, in the current 2D transform.</summary>
-    public void Draw(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
+    /// <summary>
+    /// Draws one line with its top left at <paramref name="position"/>, in the current 2D transform, with a rim
+    /// <paramref name="rimPx"/> window pixels wide round every glyph (0: none), drawn by the same pass.
+    /// </summary>
+    public void Draw(string text, Vector2 position, float fontSize, Raylib_cs.Color color, Raylib_cs.Color rim = default, float rimPx = 0)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return;
         float k = fontSize / SourceHeight;
@@ -136,6 +142,10 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         // whole pixels at the start keep the strokes of small text evenly wide
         float penX = MathF.Round(position.X), penY = MathF.Round(position.Y);
         Raylib.BeginShaderMode(shader.Shader);
+        // the field gains Scale / (2 Pad) per source pixel inward and reaches Pad / Scale source pixels outward
+        float rimField = rimPx > 0 && rim.A > 0 ? MathF.Min(rimPx / k * Scale / (2f * Pad), 0.45f) : 0f;
+        Raylib.SetShaderValue(shader.Shader, rimColorAt, new Vector4(rim.R, rim.G, rim.B, rim.A) / 255f, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader.Shader, rimWidthAt, rimField, ShaderUniformDataType.Float);
         foreach (char c in text)
         {
             var g = GlyphOf(c);

@@ -54,7 +54,7 @@ internal sealed class RaylibOverlay
                     float width = font.MeasureWidth(text, item.FontSize);
                     float x = r.X + (r.Width - width) * (item.Align.X + 1) * 0.5f;
                     float y = r.Y + (r.Height - item.FontSize) * (item.Align.Y + 1) * 0.5f;
-                    font.Draw(text, new Vector2(x, y), item.FontSize, color);
+                    font.Draw(text, new Vector2(x, y), item.FontSize, color, RaylibRenderer.ToRaylib(item.RimColor), item.Thickness);
                     break;
                 }
             }

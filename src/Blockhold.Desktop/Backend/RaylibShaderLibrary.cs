@@ -179,20 +179,26 @@ internal sealed class RaylibShaderLibrary : IDisposable
         }
         """;
 
-    // the red channel holds the distance to the glyph's edge, 0.5 on the edge itself
+    // the red channel holds the distance to the glyph's edge, 0.5 on the edge itself; a rim is the band
+    // rimWidth further out, drawn under the glyph in the same pass
     public const string TextFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 rimColor;
+        uniform float rimWidth;
         out vec4 finalColor;
         void main()
         {
             float d = texture(texture0, fragTexCoord).r;
             float w = max(fwidth(d) * 0.75, 0.001);
-            float a = smoothstep(0.5 - w, 0.5 + w, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+            float a = fragColor.a * smoothstep(0.5 - w, 0.5 + w, d);
+            float r = rimWidth > 0.0 ? rimColor.a * smoothstep(0.5 - rimWidth - w, 0.5 - rimWidth + w, d) : 0.0;
+            float outA = a + r * (1.0 - a);
+            vec3 rgb = outA > 0.0 ? (fragColor.rgb * a + rimColor.rgb * r * (1.0 - a)) / outA : fragColor.rgb;
+            finalColor = vec4(rgb, outA) * colDiffuse;
         }
         """;
 

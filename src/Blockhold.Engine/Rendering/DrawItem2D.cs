@@ -32,5 +32,8 @@ public struct DrawItem2D
     public Vector2 Align;
     public float Rotation;
     public Vector2 Pivot;
+    /// <summary>An outline's width; for text, the width of its rim in window pixels (0: none).</summary>
     public float Thickness;
+    /// <summary>A text's rim colour, drawn round every glyph under the text itself.</summary>
+    public Color RimColor;
 }

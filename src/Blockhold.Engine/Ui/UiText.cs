@@ -86,8 +86,7 @@ public sealed class UiText : UiGraphic
         float rimPx = rim.A > 0 ? MathF.Max(1f, MathF.Round(px * OutlineWidth)) : 0f;
         if (simple)
         {
-            if (rimPx > 0) EmitRim(list, box, text, px, rim * new Color(1, 1, 1, color.A), align, rotation, rimPx);
-            Emit(list, box, text, px, color, align, rotation);
+            Emit(list, box, text, px, color, align, rotation, rim * new Color(1, 1, 1, color.A), rimPx);
             return;
         }
         UpdateLines(rt.Size.X, system);
@@ -104,25 +103,12 @@ public sealed class UiText : UiGraphic
             if (lines[i].Length == 0) continue;
             // each line in its own strip; turned texts keep the block's centre, which is good enough for labels
             var strip = new RectF(box.X, top + i * lineH, box.Width, lineH);
-            if (rimPx > 0) EmitRim(list, strip, lines[i], px, rim * new Color(1, 1, 1, color.A), new Vector2(align.X, 0), rotation, rimPx);
-            Emit(list, strip, lines[i], px, color, new Vector2(align.X, 0), rotation);
+            Emit(list, strip, lines[i], px, color, new Vector2(align.X, 0), rotation, rim * new Color(1, 1, 1, color.A), rimPx);
         }
     }
 
-    // the text drawn eight times round its place, under the text itself
-    private static void EmitRim(DrawList2D list, RectF box, string s, float px, Color color, Vector2 align, float rotation, float d)
-    {
-        for (int dy = -1; dy <= 1; dy++)
-        {
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                if (dx == 0 && dy == 0) continue;
-                Emit(list, new RectF(box.X + dx * d, box.Y + dy * d, box.Width, box.Height), s, px, color, align, rotation);
-            }
-        }
-    }
-
-    private static void Emit(DrawList2D list, RectF box, string s, float px, Color color, Vector2 align, float rotation)
+    // the rim is drawn by the backend in the same pass as the glyphs, round their edges
+    private static void Emit(DrawList2D list, RectF box, string s, float px, Color color, Vector2 align, float rotation, Color rim, float rimPx)
     {
         ref var item = ref list.Add();
         item.Kind = DrawItem2DKind.Text;
@@ -132,6 +118,8 @@ public sealed class UiText : UiGraphic
         item.Color = color;
         item.Align = align;
         item.Rotation = rotation;
+        item.RimColor = rim;
+        item.Thickness = rimPx;
     }
 
     private void UpdateLines(float width, UiSystem system)
