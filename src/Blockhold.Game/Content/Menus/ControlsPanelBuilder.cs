@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
 using Blockhold.Game.Content.Overlay;
@@ -34,7 +33,7 @@ public static class ControlsPanelBuilder
 
     public static Parts Build(Transform canvas)
     {
-        var panel = HudWidgets.Panel(canvas, MenuNames.Controls, PanelSize, 0, "Controls", back: new Color(0.06f, 0.07f, 0.09f, 1f));
+        var panel = HudWidgets.Panel(canvas, MenuNames.Controls, PanelSize, 0, "Controls", back: HudStyle.SolidPanelBack);
         panel.closesOnEscape = true;
         // over whatever opened it
         panel.OnShow.AddListener(() => panel.Transform.SetAsLastSibling());

@@ -40,9 +40,6 @@ public static class SettingsPanelBuilder
     private const float SliderWidth = 220;
     private const float KeyButtonWidth = 220;
 
-    // the HUD's panel colour made solid: a panel this full must read cleanly over a busy menu
-    private static readonly Color Back = new(0.06f, 0.07f, 0.09f, 1f);
-
     // what lies behind the shown panel, dimmed
     private static readonly Color Dim = new(0f, 0f, 0f, 0.5f);
 
@@ -69,7 +66,7 @@ public static class SettingsPanelBuilder
         backdrop.SceneObject.SetActive(false);
 
         // its title is drawn without a shadow, a little lower than the other panels' titles
-        var panel = HudWidgets.Panel(canvas, PanelName, PanelSize, 0, title: null, back: Back);
+        var panel = HudWidgets.Panel(canvas, PanelName, PanelSize, 0, title: null, back: HudStyle.SolidPanelBack);
         var back = panel.SceneObject;
         var root = back.Transform;
 

@@ -27,7 +27,6 @@ public static class WorldsPanelBuilder
     private const float RowStep = 86;
     private const float SideX = 1100;
 
-    private static readonly Color Back = new(0.06f, 0.07f, 0.09f, 1f);
     private static readonly Color FieldBack = new(0.13f, 0.14f, 0.18f, 1f);
     private static readonly Color Problem = new(1f, 0.62f, 0.56f);
 
@@ -47,7 +46,7 @@ public static class WorldsPanelBuilder
         open.elementToShow = PanelName;
         open.waitForAnimationToFinish = false;
 
-        var panel = HudWidgets.Panel(canvas, PanelName, PanelSize, 0, title: null, back: Back);
+        var panel = HudWidgets.Panel(canvas, PanelName, PanelSize, 0, title: null, back: HudStyle.SolidPanelBack);
         var root = panel.Transform;
         var title = Text(root, "Title", "Worlds", 44, HudStyle.Text, TextAlignment.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(PanelSize.X - 120, 56));
@@ -151,7 +150,7 @@ public static class WorldsPanelBuilder
     private static UiImage Cover(Transform root, string name)
     {
         float height = Top + (Rows - 1) * RowStep + RowHeight - Top;
-        var cover = UiFactory.CreateImage(root, name, Back);
+        var cover = UiFactory.CreateImage(root, name, HudStyle.SolidPanelBack);
         cover.RectTransform.Place(new Vector2(0, 1), new Vector2(ListX, -Top), new Vector2(ListWidth, height));
         HudWidgets.Edge(cover.Transform, HudStyle.PanelEdge);
         cover.SceneObject.SetActive(false);

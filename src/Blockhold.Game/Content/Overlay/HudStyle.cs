@@ -6,6 +6,8 @@ namespace Blockhold.Game.Content.Overlay;
 public static class HudStyle
 {
     public static readonly Color PanelBack = new(0.06f, 0.07f, 0.09f, 0.88f);
+    /// <summary>The panel colour made solid, for the full panels (settings, controls, worlds) that must read cleanly over a busy menu.</summary>
+    public static readonly Color SolidPanelBack = PanelBack with { A = 1f };
     public static readonly Color PanelEdge = new(1f, 1f, 1f, 0.10f);
     public static readonly Color StripBack = new(0.04f, 0.05f, 0.07f, 0.55f);
     public static readonly Color SlotBack = new(0.10f, 0.11f, 0.14f, 0.62f);
