@@ -88,7 +88,7 @@ internal sealed class RaylibRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
 
         float aspect = width / (float)height;
-        var view = quality.ViewFor(camera, settings);
+        var view = runtime.Service<RenderQualitySettings>().ViewFor(camera, settings);
         var viewProjection = camera.ViewMatrix * view.Projection(camera, aspect);
         DrawSky(settings, camera, width, height);
 

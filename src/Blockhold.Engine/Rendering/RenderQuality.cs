@@ -56,12 +56,13 @@ public sealed class RenderQuality
     public bool AmbientOcclusion { get; }
 
     /// <summary>
-    /// The far clip and fog for a camera in a scene: the camera's far clip capped at the view distance, and the
+    /// The far clip and fog for a camera in a scene: the camera's far clip capped at the view distance (the one
+    /// given in place of the level's, when there is one), and the
     /// scene's fog unchanged when it ends inside that, else scaled down to end just before it.
     /// </summary>
-    public RenderView ViewFor(float nearClip, float farClip, float fogStart, float fogEnd)
+    public RenderView ViewFor(float nearClip, float farClip, float fogStart, float fogEnd, float? viewDistance = null)
     {
-        float far = MathF.Min(farClip, ViewDistance);
+        float far = MathF.Min(farClip, viewDistance ?? ViewDistance);
         if (!(far > nearClip)) far = farClip;
         if (!(fogEnd > far * FogMargin) || !float.IsFinite(fogEnd)) return new RenderView(far, fogStart, fogEnd);
         float k = far * FogMargin / fogEnd;

@@ -15,4 +15,20 @@ public sealed class RenderQualitySettings
         get => active;
         set => active = value ?? RenderQuality.Medium;
     }
+
+    /// <summary>
+    /// How far the player chose to see, in world units; it stands in for the level's own view distance. Null
+    /// until the player chooses (then the level's holds), and for a value that is not a positive number.
+    /// </summary>
+    public float? ViewDistance
+    {
+        get => viewDistance;
+        set => viewDistance = value is float v && v > 0 && float.IsFinite(v) ? v : null;
+    }
+
+    private float? viewDistance;
+
+    /// <summary>The view of a camera in its scene under the level in force and the chosen view distance.</summary>
+    public RenderView ViewFor(Camera camera, RenderSettings settings) =>
+        active.ViewFor(camera.NearClip, camera.FarClip, settings.FogStart, settings.FogEnd, viewDistance);
 }
