@@ -1,8 +1,10 @@
+using Blockhold.Game.Voxels;
+
 namespace Blockhold.Game.Saves;
 
 /// <summary>
 /// One world as its folder describes it: the name as the player wrote it, its seed (none for the standard
-/// world), when it was made and last played. A world whose world.json cannot be read is listed with the
+/// world), its kind, when it was made and last played. A world whose world.json cannot be read is listed with the
 /// reason and cannot be played until it is repaired; the game never writes over it.
 /// </summary>
 public sealed class WorldInfo
@@ -16,6 +18,9 @@ public sealed class WorldInfo
 
     /// <summary>The seed of its terrain; null for the standard world (the shipped level on the usual terrain).</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Classic or Endless, chosen when the world is made; the standard world is always Classic.</summary>
+    public WorldKind Kind { get; init; } = WorldKind.Classic;
 
     public int FormatVersion { get; init; } = WorldStore.FormatVersion;
 

@@ -78,7 +78,7 @@ public sealed class WorldSession : IRuntimeService
             runtime.Log.Error($"The world \"{Current.Name}\" could not be marked as played: {e.Message}");
         }
         Apply(Current);
-        runtime.Log.Line($"Playing the world \"{Current.Name}\" ({Current.Folder}){(Current.Seed is int s ? $", seed {s}" : ", the standard world")}");
+        runtime.Log.Line($"Playing the world \"{Current.Name}\" ({Current.Folder}){(Current.Seed is int s ? $", seed {s}" : ", the standard world")}{(Current.Kind == WorldKind.Endless ? ", endless" : "")}");
     }
 
     /// <summary>Saves every changed chunk and the player's state now. Failures are counted and logged, never thrown.</summary>
@@ -133,6 +133,8 @@ public sealed class WorldSession : IRuntimeService
         paths.WorldFolderPath = world.Folder;
         paths.ReadsShippedLevel = world.Seed is null;
         runtime.Service<SeededTerrain>().Use(world.Seed);
+        // a Classic world after an Endless one in the same run is Classic again
+        runtime.Service<WorldShape>().Kind = world.Kind;
         var report = runtime.Service<RunReport>();
         report.SetText("world", world.Name);
         report.Set("worldSeed", world.Seed is int s ? s : double.NaN);

@@ -3,11 +3,12 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Storage;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Saves;
 
 /// <summary>
-/// The player's worlds, one folder each under the data folder's worlds/: world.json (name, seed, format,
+/// The player's worlds, one folder each under the data folder's worlds/: world.json (name, seed, kind, format,
 /// made and last played), the saved chunks in Resources/ and the player's state. Every file is written whole
 /// or not at all; a world.json that cannot be read marks its world damaged and is left exactly as it is.
 /// </summary>
@@ -82,11 +83,23 @@ public sealed class WorldStore
                 if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out int sv)) return Damaged(folder, $"{InfoFileName} has a seed that is not a whole number");
                 seed = sv;
             }
+            // worlds made before there were kinds have no key, and all of them are Classic
+            var kind = WorldKind.Classic;
+            if (root.TryGetProperty("kind", out var k))
+            {
+                if (k.ValueKind != JsonValueKind.String || KindOf(k.GetString()!) is not WorldKind known)
+                {
+                    return Damaged(folder, $"{InfoFileName} has a kind this game does not know (classic or endless)");
+                }
+                kind = known;
+            }
+            if (seed is null && kind != WorldKind.Classic) return Damaged(folder, $"{InfoFileName} makes the standard world endless");
             return new WorldInfo
             {
                 Folder = folder,
                 Name = name,
                 Seed = seed,
+                Kind = kind,
                 FormatVersion = version,
                 Created = Time(root, "created"),
                 LastPlayed = Time(root, "lastPlayed"),
@@ -98,18 +111,22 @@ public sealed class WorldStore
         }
     }
 
-    /// <summary>Makes a new world; its name must pass <see cref="WorldNames.Problem"/>. Failures to write reach the caller.</summary>
-    public WorldInfo Create(string name, int? seed)
+    /// <summary>
+    /// Makes a new world; its name must pass <see cref="WorldNames.Problem"/>. The standard world (no seed) is
+    /// always Classic. Failures to write reach the caller.
+    /// </summary>
+    public WorldInfo Create(string name, int? seed, WorldKind kind = WorldKind.Classic)
     {
         if (WorldNames.Problem(name) is { } problem) throw new ArgumentException(problem, nameof(name));
+        if (seed is null && kind != WorldKind.Classic) throw new ArgumentException("The standard world is always Classic", nameof(kind));
         Directory.CreateDirectory(Root);
         var taken = Directory.EnumerateDirectories(Root).Select(Path.GetFileName).OfType<string>();
         string folder = Path.Combine(Root, WorldNames.FolderFor(name, taken));
         var now = clock.GetUtcNow();
-        var info = new WorldInfo { Folder = folder, Name = name, Seed = seed, Created = now, LastPlayed = now };
+        var info = new WorldInfo { Folder = folder, Name = name, Seed = seed, Kind = kind, Created = now, LastPlayed = now };
         Directory.CreateDirectory(folder);
         Write(info);
-        log?.Line($"Made the world \"{name}\" in {folder}{(seed is int sd ? $", seed {sd}" : "")}");
+        log?.Line($"Made the world \"{name}\" in {folder}{(seed is int sd ? $", seed {sd}" : "")}{(kind == WorldKind.Endless ? ", endless" : "")}");
         return info;
     }
 
@@ -276,6 +293,7 @@ public sealed class WorldStore
         j.WriteString("name", w.Name);
         if (w.Seed is int s) j.WriteNumber("seed", s);
         else j.WriteNull("seed");
+        j.WriteString("kind", KindName(w.Kind));
         j.WriteNumber("formatVersion", FormatVersion);
         j.WriteString("created", Stamp(w.Created));
         j.WriteString("lastPlayed", Stamp(w.LastPlayed));
@@ -299,9 +317,21 @@ public sealed class WorldStore
         Folder = w.Folder,
         Name = name ?? w.Name,
         Seed = w.Seed,
+        Kind = w.Kind,
         FormatVersion = FormatVersion,
         Created = w.Created,
         LastPlayed = lastPlayed ?? w.LastPlayed,
+    };
+
+    /// <summary>The kind as world.json and the command line write it: "classic" or "endless".</summary>
+    public static string KindName(WorldKind kind) => kind == WorldKind.Endless ? "endless" : "classic";
+
+    /// <summary>The kind of a name as world.json and the command line write it; null for any other text.</summary>
+    public static WorldKind? KindOf(string name) => name switch
+    {
+        "classic" => WorldKind.Classic,
+        "endless" => WorldKind.Endless,
+        _ => null,
     };
 
     private static string Stamp(DateTimeOffset t) => t.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);

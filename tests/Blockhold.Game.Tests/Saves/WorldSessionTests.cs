@@ -216,4 +216,19 @@ public sealed class WorldSessionTests : IDisposable
         Assert.False(seeded.Host.Runtime.Assets.Get<StoragePaths>().ReadsShippedLevel);
         Assert.Equal(7, seeded.Host.Runtime.Service<SeededTerrain>().Seed);
     }
+
+    [Fact]
+    public void Choosing_a_world_sets_the_runs_kind_and_back_to_classic()
+    {
+        var host = new Engine.Platform.HeadlessHost(seed: 3);
+        var store = new WorldStore(data, host.Runtime.Log);
+        var session = WorldSession.Of(host.Runtime);
+        session.Open(store);
+        var shape = host.Runtime.Service<WorldShape>();
+
+        session.Choose(store.Create("Far", 5, WorldKind.Endless));
+        Assert.True(shape.IsEndless);
+        session.Choose(store.Create("Near", 6));
+        Assert.Equal(WorldKind.Classic, shape.Kind);
+    }
 }

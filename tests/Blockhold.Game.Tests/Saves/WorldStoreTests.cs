@@ -1,5 +1,6 @@
 using Blockhold.Engine.Core;
 using Blockhold.Game.Saves;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.Saves;
 
@@ -57,6 +58,9 @@ public sealed class WorldStoreTests : IDisposable
     [InlineData("{\"name\": \"\", \"formatVersion\": 1}", "name")]
     [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": \"seven\"}", "seed")]
     [InlineData("{\"name\": \"x\", \"formatVersion\": 5}", "newer")]
+    [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"kind\": \"Endless\"}", "kind")]
+    [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"kind\": 1}", "kind")]
+    [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": null, \"kind\": \"endless\"}", "standard world endless")]
     public void A_damaged_world_json_is_listed_with_the_reason_and_never_touched(string? content, string reason)
     {
         var world = store.Create("Keep me", 3);
@@ -77,6 +81,26 @@ public sealed class WorldStoreTests : IDisposable
         Assert.Equal(before is null, !File.Exists(path));
         if (before is not null) Assert.Equal(before, File.ReadAllBytes(path));
         Assert.True(File.Exists(Path.Combine(world.Folder, "player.json")), "nothing of a damaged world is deleted");
+    }
+
+    [Fact]
+    public void A_world_keeps_its_kind_through_rename_and_play_and_one_without_a_kind_is_classic()
+    {
+        var endless = store.Create("Far", 5, WorldKind.Endless);
+        var classic = store.Create("Near", 6);
+        store.Touch(store.Rename(endless, "Farther"));
+        Assert.Contains("\"kind\": \"endless\"", File.ReadAllText(Path.Combine(endless.Folder, WorldStore.InfoFileName)));
+        Assert.Equal(WorldKind.Endless, store.Find("Farther")!.Kind);
+        Assert.Equal(WorldKind.Classic, store.Find("Near")!.Kind);
+        Assert.Equal(WorldKind.Classic, store.Standard().Kind);
+        Assert.Throws<ArgumentException>(() => store.Create("Standard endless", null, WorldKind.Endless));
+
+        // as every world made before there were kinds
+        string path = Path.Combine(classic.Folder, WorldStore.InfoFileName);
+        File.WriteAllText(path, "{\"name\": \"Old\", \"seed\": 4, \"formatVersion\": 1}");
+        var old = store.Find("Old")!;
+        Assert.False(old.IsDamaged);
+        Assert.Equal(WorldKind.Classic, old.Kind);
     }
 
     [Fact]
