@@ -209,6 +209,18 @@ public sealed class Chunk : IVoxelShape
         SetStrikesLeft(i, left);
     }
 
+    /// <summary>Copies the crack stages into <paramref name="to"/>; false (and all 0) when nothing is cracked.</summary>
+    internal bool CopyCracks(byte[] to)
+    {
+        if (cracks is null || cracks.AsSpan().IndexOfAnyExcept((byte)0) < 0)
+        {
+            to.AsSpan().Clear();
+            return false;
+        }
+        cracks.CopyTo(to, 0);
+        return true;
+    }
+
     internal BlockType CrackOf(int i) => cracks is null ? BlockType.NOCRACK : (BlockType)(BlockType.NOCRACK + cracks[i]);
 
     /// <summary>The crack stage of a cell, 0 (whole) to 4.</summary>

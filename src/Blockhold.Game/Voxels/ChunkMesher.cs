@@ -5,7 +5,7 @@ namespace Blockhold.Game.Voxels;
 
 /// <summary>
 /// Turns a chunk's cells into its mesh. The chunk is first copied with a one-cell border from its 26
-/// neighbours into a padded block of cells (a missing neighbour gives air), so every cell meets its neighbours
+/// neighbours into a padded block of cells (<see cref="PaddedCells"/>; a missing neighbour gives air), so every cell meets its neighbours
 /// the same way whether or not it lies at a border. A face is drawn exactly where the cell beyond it is not
 /// solid, with the kind's atlas tile in the first texture coordinates and its crack tile in the second, and a
 /// vertex colour that darkens corners and creases by the solid cells around the vertex (ambient occlusion).
@@ -36,10 +36,11 @@ public sealed class ChunkMesher
 
     private readonly int cs;
     private readonly int p;
-    // the padded copy: 1 where the cell is solid, 0 where it is not (the kinds themselves are read from the chunk)
+    // the padded copy's solidity: 1 where the cell is solid, 0 where it is not
     private readonly byte[] full;
     private readonly byte[] faces;
     private readonly byte[] solidByte = new byte[256];
+    private PaddedCells? own;
 
     // by face (Cubeside): the step to the cell beyond the face, and for each of its four vertices the steps to
     // the two cells beside the vertex and the one across the corner, all in the layer beyond the face
@@ -78,67 +79,34 @@ public sealed class ChunkMesher
 
     private int Padded(int x, int y, int z) => x + 1 + p * (y + 1 + p * (z + 1));
 
-    /// <summary>Draws <paramref name="c"/> into <paramref name="mesh"/>, in chunk-local coordinates.</summary>
+    /// <summary>Draws <paramref name="c"/> into <paramref name="mesh"/>, in chunk-local coordinates (main thread).</summary>
     public void Draw(Chunk c, Mesh mesh)
     {
         if (c.size != cs) throw new ArgumentException($"this mesher draws chunks of {cs}, not {c.size}", nameof(c));
-        if (c.kinds.AsSpan().IndexOfAnyExcept((byte)BlockType.AIR) < 0)
+        own ??= new PaddedCells(cs);
+        own.CopyFrom(c);
+        Draw(own, mesh);
+    }
+
+    /// <summary>
+    /// Draws a copy of a chunk's cells into <paramref name="mesh"/>. Touches nothing but the copy, the mesh and
+    /// this mesher's scratch, so a worker thread with a mesher of its own may run it.
+    /// </summary>
+    public void Draw(PaddedCells cells, Mesh mesh)
+    {
+        if (cells.ChunkSize != cs) throw new ArgumentException($"this mesher draws chunks of {cs}, not {cells.ChunkSize}", nameof(cells));
+        if (cells.AllAir)
         {
             // a chunk of air has no faces, whatever lies around it
             mesh.Clear();
             return;
         }
-        Pad(c);
-        int count = MarkFaces();
-        Write(c, mesh, count);
-    }
-
-    // the chunk's cells, and one layer of each neighbour's cells along the faces, edges and corners
-    private void Pad(Chunk c)
-    {
-        for (int dz = -1; dz <= 1; dz++)
-        {
-            for (int dy = -1; dy <= 1; dy++)
-            {
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    var source = dx == 0 && dy == 0 && dz == 0 ? c : c.Neighbour(dx, dy, dz);
-                    CopyRegion(source is not null && source.size == cs ? source.kinds : null, dx, dy, dz);
-                }
-            }
-        }
-    }
-
-    private void CopyRegion(byte[]? kinds, int dx, int dy, int dz)
-    {
-        Span(dx, out int px, out int sx, out int nx);
-        Span(dy, out int py, out int sy, out int ny);
-        Span(dz, out int pz, out int sz, out int nz);
+        var k = cells.Kinds;
         var f = full;
         var solid = solidByte;
-        for (int z = 0; z < nz; z++)
-        {
-            for (int y = 0; y < ny; y++)
-            {
-                int to = px + p * (py + y + p * (pz + z));
-                if (kinds is null)
-                {
-                    for (int x = 0; x < nx; x++) f[to + x] = 0;
-                    continue;
-                }
-                int from = sx + cs * (sy + y + cs * (sz + z));
-                for (int x = 0; x < nx; x++) f[to + x] = solid[kinds[from + x]];
-            }
-        }
-    }
-
-    // along one axis, for a neighbour below (-1), the chunk itself (0) or above (1): the first padded cell,
-    // the first source cell and how many there are
-    private void Span(int d, out int paddedStart, out int sourceStart, out int length)
-    {
-        paddedStart = d < 0 ? 0 : d == 0 ? 1 : cs + 1;
-        sourceStart = d < 0 ? cs - 1 : 0;
-        length = d == 0 ? cs : 1;
+        for (int i = 0; i < f.Length; i++) f[i] = solid[k[i]];
+        int count = MarkFaces();
+        Write(cells, mesh, count);
     }
 
     private int MarkFaces()
@@ -173,7 +141,7 @@ public sealed class ChunkMesher
         return count;
     }
 
-    private void Write(Chunk c, Mesh mesh, int faceCount)
+    private void Write(PaddedCells cells, Mesh mesh, int faceCount)
     {
         int vertices = faceCount * 4, indices = faceCount * 6;
         if (mesh.Positions.Length < vertices || mesh.Indices.Length < indices)
@@ -190,7 +158,8 @@ public sealed class ChunkMesher
         var idx = mesh.Indices;
         var f = full;
         var around = aroundVertex;
-        byte[] k = c.kinds;
+        byte[] k = cells.Kinds;
+        byte[]? cracks = cells.HasCracks ? cells.Cracks : null;
         int v = 0, t = 0;
         for (int z = 0; z < cs; z++)
         {
@@ -202,9 +171,9 @@ public sealed class ChunkMesher
                     int bits = faces[i];
                     if (bits == 0) continue;
                     var at = new Vector3(x, y, z);
-                    int kind = k[i];
-                    int crack = c.CrackStage(i) * 4;
                     int q = Padded(x, y, z);
+                    int kind = k[q];
+                    int crack = cracks is null ? 0 : cracks[i] * 4;
                     for (int o = 0; o < 6; o++)
                     {
                         int side = faceOrder[o];
