@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Blockhold.Engine.Net;
+using Blockhold.Game.Saves;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Desktop;
 
@@ -49,6 +51,10 @@ internal static class CommandLine
             (o, v) => o.World = WorldName(v)),
         new("--world-seed", "N", "make the new world of --world from the seed N (a world that exists keeps its own)",
             (o, v) => o.WorldSeed = WorldSeed(v)),
+        new("--world-kind", "KIND", "make the new world of --world classic (an island built whole) or endless (goes on as you walk)",
+            (o, v) => o.WorldKind = Kind(v)),
+        new("--view-distance", "N", $"see N blocks far this run ({WorldShape.MinViewDistance} to {WorldShape.MaxViewDistance}), in place of the setting; not stored",
+            (o, v) => o.ViewDistance = ViewDistance(v)),
         new("--ads-config", "URL", "fetch the advert configuration from URL (http or https)",
             (o, v) => o.AdsConfig = Url(v)),
         new("--ads-demo", null, "serve the shipped sample advert configuration on 127.0.0.1 and use it",
@@ -107,7 +113,7 @@ internal static class CommandLine
         if (result.Replay is not null)
         {
             // a replay is only the same run with the seed, the mode and the input it was recorded with
-            foreach (var (given, name) in new[] { (result.InputScript is not null, "--input-script"), (result.Seed is not null, "--seed"), (result.Mode is not null, "--mode"), (result.Designer, "--designer"), (result.World is not null, "--world"), (result.WorldSeed is not null, "--world-seed") })
+            foreach (var (given, name) in new[] { (result.InputScript is not null, "--input-script"), (result.Seed is not null, "--seed"), (result.Mode is not null, "--mode"), (result.Designer, "--designer"), (result.World is not null, "--world"), (result.WorldSeed is not null, "--world-seed"), (result.WorldKind is not null, "--world-kind"), (result.ViewDistance is not null, "--view-distance") })
             {
                 if (given) throw new CommandLineException($"--replay plays the recording's own seed, mode and input, so it cannot go with {name}");
             }
@@ -123,6 +129,10 @@ internal static class CommandLine
         if (result.WorldSeed is not null && result.World is null)
         {
             throw new CommandLineException("--world-seed is the seed of a new world, so it needs --world NAME");
+        }
+        if (result.WorldKind is not null && result.World is null)
+        {
+            throw new CommandLineException("--world-kind is the kind of a new world, so it needs --world NAME");
         }
         return result;
     }
@@ -181,7 +191,7 @@ internal static class CommandLine
 
     private static string WorldName(string v)
     {
-        if (Blockhold.Game.Saves.WorldNames.Problem(v) is { } problem) throw new CommandLineException($"--world: {problem}");
+        if (WorldNames.Problem(v) is { } problem) throw new CommandLineException($"--world: {problem}");
         return v;
     }
 
@@ -192,6 +202,18 @@ internal static class CommandLine
             throw new CommandLineException($"--world-seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
         }
         return seed;
+    }
+
+    private static WorldKind Kind(string v) =>
+        WorldStore.KindOf(v.ToLowerInvariant()) ?? throw new CommandLineException($"--world-kind must be classic or endless, not '{v}'");
+
+    private static int ViewDistance(string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int blocks) || blocks < WorldShape.MinViewDistance || blocks > WorldShape.MaxViewDistance)
+        {
+            throw new CommandLineException($"--view-distance needs a whole number of blocks from {WorldShape.MinViewDistance} to {WorldShape.MaxViewDistance}, not '{v}'");
+        }
+        return blocks;
     }
 
     private static string Path(string option, string v)

@@ -39,6 +39,12 @@ internal sealed class CommandLineOptions
     /// <summary>The seed of the world <see cref="World"/> makes; refused for a world that exists.</summary>
     public int? WorldSeed { get; set; }
 
+    /// <summary>The kind of the world <see cref="World"/> makes; a world that exists keeps its own.</summary>
+    public Blockhold.Game.Voxels.WorldKind? WorldKind { get; set; }
+
+    /// <summary>How far to see and stream this run, in blocks, in place of the setting; never stored.</summary>
+    public int? ViewDistance { get; set; }
+
     /// <summary>The address of the advert configuration document.</summary>
     public string? AdsConfig { get; set; }
 

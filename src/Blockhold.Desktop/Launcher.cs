@@ -10,6 +10,8 @@ using Blockhold.Engine.Timing;
 using System.Runtime.InteropServices;
 using Blockhold.Game.Ads;
 using Blockhold.Game.Saves;
+using Blockhold.Game.UI;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Desktop;
 
@@ -178,6 +180,11 @@ internal static class Launcher
             runtime.Log.RemoveSink(logFile);
             return worldProblem;
         }
+        // the stored view distance holds from the start, before any scene; one given here wins for this run only
+        var viewDistance = runtime.Service<ViewDistanceChoice>();
+        viewDistance.ForThisRun = options.ViewDistance;
+        viewDistance.Apply();
+        if (options.ViewDistance is int blocks) runtime.Log.Line($"View distance {blocks} blocks for this run (--view-distance; not stored)");
         // read before the game writes anything: the settings and the saved world the run starts from
         var recorder = new PlayRecorder(runtime, dataFolder, ReplaySetup.RunNotes(options, seed, dataFolder, WorldSession.Of(runtime).Current));
         // the terminal's Ctrl+C and a polite kill end the run as the close button does, saving first; a second one is not held back
@@ -277,7 +284,13 @@ internal static class Launcher
                     stderr.WriteLine($"{CommandLine.Program}: the world \"{name}\" exists already and keeps its own seed; --world-seed is for a new world");
                     return CommandLine.UsageExitCode;
                 }
-                world = found ?? store.Create(name, options.WorldSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue));
+                // asking for the kind it has is no conflict, so a scripted run can be started again on its world
+                if (found is not null && options.WorldKind is { } kind && kind != found.Kind && options.Replay is null)
+                {
+                    stderr.WriteLine($"{CommandLine.Program}: the world \"{name}\" exists already and keeps its own kind ({WorldStore.KindName(found.Kind)}); --world-kind is for a new world");
+                    return CommandLine.UsageExitCode;
+                }
+                world = found ?? store.Create(name, options.WorldSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue), options.WorldKind ?? WorldKind.Classic);
             }
             else world = store.Chosen();
             var session = WorldSession.Of(runtime);

@@ -5,6 +5,7 @@ using Blockhold.Engine;
 using Blockhold.Engine.Input;
 using Blockhold.Engine.Storage;
 using Blockhold.Game.Saves;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Desktop;
 
@@ -18,6 +19,8 @@ internal static class ReplaySetup
     private const string SettingsNote = "settings ";
     private const string SavedChunksNote = "saved chunks at the start";
     private const string WorldSeedNote = "world seed";
+    private const string WorldKindNote = "world kind";
+    private const string ViewDistanceNote = "view distance for the run";
 
     /// <summary>The notes for a recording of this run, read before the game has written anything.</summary>
     public static List<string> RunNotes(CommandLineOptions options, int seed, string dataFolder, WorldInfo? world)
@@ -32,7 +35,10 @@ internal static class ReplaySetup
         {
             notes.Add($"{PlayRecorder.WorldNote}: {world.Name}");
             notes.Add($"{WorldSeedNote}: {(world.Seed is int s ? s.ToString(inv) : "none (the shipped level)")}");
+            notes.Add($"{WorldKindNote}: {WorldStore.KindName(world.Kind)}");
         }
+        // a stored one comes along with the settings; one given on the command line is noted by itself
+        if (options.ViewDistance is int blocks) notes.Add($"{ViewDistanceNote}: {blocks.ToString(inv)}");
         foreach (var name in PlayRecorder.SettingsFiles)
         {
             if (OneLineJson(Path.Combine(dataFolder, name)) is { } json) notes.Add($"{SettingsNote}{name}: {json}");
@@ -75,6 +81,18 @@ internal static class ReplaySetup
         {
             options.World = world;
             options.WorldSeed = worldSeed;
+            // recordings made before there were kinds are all of Classic worlds
+            string? kind = recording.Note(WorldKindNote);
+            options.WorldKind = kind is null ? WorldKind.Classic
+                : WorldStore.KindOf(kind) ?? throw new CommandLineException($"{path} was recorded in a kind of world this game does not have: '{kind}'");
+        }
+        if (recording.Note(ViewDistanceNote) is { } distance)
+        {
+            if (!int.TryParse(distance, NumberStyles.None, CultureInfo.InvariantCulture, out int blocks) || WorldShape.ClampViewDistance(blocks) != blocks)
+            {
+                throw new CommandLineException($"{path} notes a view distance this game does not take: '{distance}'");
+            }
+            options.ViewDistance = blocks;
         }
         if (options.DataDir is { } given) return (Path.GetFullPath(given), false);
 

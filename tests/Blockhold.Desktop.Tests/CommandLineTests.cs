@@ -16,13 +16,15 @@ public class CommandLineTests
         { new[] { "--ads-config", " https://example.test/FOLDER_NAME/data.json ", "--seconds", "1" }, "window 1 ads https://example.test/FOLDER_NAME/data.json" },
         { new[] { "--ads-demo", "--headless", "--seconds", "1" }, "headless 1 ads demo" },
         { new[] { "--world", "../Höhle 🏔", "--world-seed=-7", "--seconds", "1" }, "window 1 world ../Höhle 🏔 world seed -7" },
+        { new[] { "--world", "E", "--world-kind", "Endless", "--view-distance", "512", "--headless" }, "headless world E kind Endless view 512" },
+        { new[] { "--world-kind=classic", "--world", "C", "--view-distance=32" }, "window world C kind Classic view 32" },
     };
 
     private static string Describe(CommandLineOptions o)
     {
         var parts = new List<string> { o.Headless ? "headless" : "window" };
         if (o.Seconds is double s) parts.Add(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        else if (o.DataDir is null && o.Seed is null && o.InputScript is null) parts.Add("no limit");
+        else if (o.DataDir is null && o.Seed is null && o.InputScript is null && o.World is null) parts.Add("no limit");
         if (o.Seed is int seed) parts.Add($"seed {seed}");
         if (o.DataDir is not null) parts.Add($"dir {o.DataDir}");
         if (o.Report is not null) parts.Add($"report {o.Report}");
@@ -35,6 +37,8 @@ public class CommandLineTests
         if (o.AdsDemo) parts.Add("ads demo");
         if (o.World is not null) parts.Add($"world {o.World}");
         if (o.WorldSeed is int ws) parts.Add($"world seed {ws}");
+        if (o.WorldKind is { } kind) parts.Add($"kind {kind}");
+        if (o.ViewDistance is int view) parts.Add($"view {view}");
         return string.Join(' ', parts).Replace("window no limit", "window, no limit", StringComparison.Ordinal);
     }
 
@@ -77,6 +81,16 @@ public class CommandLineTests
     [InlineData(new[] { "--world-seed", "7" }, "--world-seed is the seed of a new world, so it needs --world NAME")]
     [InlineData(new[] { "--world", "W", "--world-seed", "x" }, "--world-seed needs a whole number")]
     [InlineData(new[] { "--world", "   " }, "--world: A name of only spaces is no name")]
+    [InlineData(new[] { "--world-kind", "endless" }, "--world-kind is the kind of a new world, so it needs --world NAME")]
+    [InlineData(new[] { "--world", "W", "--world-kind", "round" }, "--world-kind must be classic or endless, not 'round'")]
+    [InlineData(new[] { "--world", "W", "--world-kind", "" }, "--world-kind must be classic or endless")]
+    [InlineData(new[] { "--view-distance", "31" }, "--view-distance needs a whole number of blocks from 32 to 512, not '31'")]
+    [InlineData(new[] { "--view-distance", "513" }, "from 32 to 512, not '513'")]
+    [InlineData(new[] { "--view-distance", "192.5" }, "not '192.5'")]
+    [InlineData(new[] { "--view-distance", "-64" }, "not '-64'")]
+    [InlineData(new[] { "--view-distance=+64" }, "not '+64'")]
+    [InlineData(new[] { "--view-distance", "99999999999" }, "not '99999999999'")]
+    [InlineData(new[] { "--replay", "r.txt", "--view-distance", "64" }, "cannot go with --view-distance")]
     [InlineData(new[] { "--designer", "--level-dir", "l", "--world", "W" }, "cannot go with --world")]
     [InlineData(new[] { "--world", "tab\there" }, "--world: A name cannot hold control characters")]
     [InlineData(new[] { "--report", "" }, "--report needs a path")]
@@ -114,7 +128,7 @@ public class CommandLineTests
         foreach (var name in new[]
                  {
                      "--headless", "--seconds N", "--data-dir DIR", "--seed N", "--screenshot FILE", "--report FILE", "--input-script FILE", "--mode MODE",
-                     "--designer", "--level-dir DIR", "--ads-config URL", "--ads-demo", "--help", "serve-config [--port N] [--root DIR]",
+                     "--designer", "--level-dir DIR", "--ads-config URL", "--ads-demo", "--world-kind KIND", "--view-distance N", "--help", "serve-config [--port N] [--root DIR]",
                  })
         {
             Assert.Contains(name, stdout.ToString(), StringComparison.Ordinal);

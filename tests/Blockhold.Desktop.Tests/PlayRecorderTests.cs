@@ -113,4 +113,27 @@ public sealed class PlayRecorderTests(RecordedRun run) : IClassFixture<RecordedR
         Assert.Equal(2, Launcher.Run(args, new StringWriter(), stderr));
         Assert.Contains(said, stderr.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("endless", 96)]
+    [InlineData("classic", null)]
+    public void A_recording_replays_in_its_kind_of_world_and_at_its_view_distance(string kind, int? viewDistance)
+    {
+        string folder = Path.Combine(run.Folder, "notes-" + kind);
+        var world = new Game.Saves.WorldStore(folder).Create("Far", 5, Game.Saves.WorldStore.KindOf(kind)!.Value);
+        var notes = ReplaySetup.RunNotes(new CommandLineOptions { ViewDistance = viewDistance }, 1, folder, world);
+        var recording = Engine.Input.InputScript.Parse(string.Concat(notes.Select(n => $"# {n}\n")) + "0 step 0.0166 0.0166\n");
+
+        var options = new CommandLineOptions { DataDir = folder };
+        ReplaySetup.Apply(options, recording, "r.txt");
+        Assert.Equal(("Far", 5, kind), (options.World, options.WorldSeed, Game.Saves.WorldStore.KindName(options.WorldKind!.Value)));
+        Assert.Equal(viewDistance, options.ViewDistance);
+
+        // a recording from before there were kinds is of a Classic world; a kind unknown is refused
+        options = new CommandLineOptions { DataDir = folder };
+        ReplaySetup.Apply(options, Engine.Input.InputScript.Parse("# seed: 1\n# world: Old\n# world seed: 3\n0 step 0.0166 0.0166\n"), "old.txt");
+        Assert.Equal(Game.Voxels.WorldKind.Classic, options.WorldKind);
+        Assert.Throws<CommandLineException>(() => ReplaySetup.Apply(new CommandLineOptions { DataDir = folder },
+            Engine.Input.InputScript.Parse("# seed: 1\n# world: Odd\n# world seed: 3\n# world kind: round\n0 step 0.0166 0.0166\n"), "odd.txt"));
+    }
 }

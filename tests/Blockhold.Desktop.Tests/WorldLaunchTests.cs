@@ -60,6 +60,26 @@ public sealed class WorldLaunchTests : IDisposable
     }
 
     [Fact]
+    public void An_endless_world_is_made_from_the_command_line_keeps_its_kind_and_the_view_distance_is_not_stored()
+    {
+        var (code, stderr) = Run("--headless", "--world", "Far", "--world-kind", "endless", "--view-distance", "96", "--mode", "free", "--seconds", "0.1",
+            "--data-dir", Data);
+        Assert.True(code == 0, stderr);
+        string info = File.ReadAllText(Path.Combine(Data, "worlds", "Far", "world.json"));
+        Assert.Contains("\"kind\": \"endless\"", info);
+        Assert.Contains(File.ReadAllLines(Path.Combine(Data, Launcher.LogFileName)), l => l.Contains("Playing the world \"Far\"") && l.EndsWith(", endless", StringComparison.Ordinal));
+        string prefs = Path.Combine(Data, "prefs.json");
+        Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("ViewDistance"), "a view distance given for a run is never stored");
+
+        // asking again for the kind it has starts it again; asking for another is refused, as a seed is
+        (code, stderr) = Run("--headless", "--world", "Far", "--world-kind", "endless", "--seconds", "0.1", "--data-dir", Data);
+        Assert.True(code == 0, stderr);
+        (code, stderr) = Run("--headless", "--world", "Far", "--world-kind", "classic", "--seconds", "0.1", "--data-dir", Data);
+        Assert.Equal(2, code);
+        Assert.Contains("keeps its own kind (endless)", stderr);
+    }
+
+    [Fact]
     public void Without_world_the_world_played_last_is_played_and_a_fresh_folder_plays_the_standard_world_with_the_shipped_level()
     {
         string report = Path.Combine(folder, "r.json");

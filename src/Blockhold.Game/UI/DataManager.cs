@@ -4,9 +4,10 @@ using Blockhold.Engine.Storage;
 namespace Blockhold.Game.UI;
 
 /// <summary>
-/// The one typed gateway to the three player choices kept across runs. It caches nothing: every read asks the
+/// The one typed gateway to the player choices kept here across runs. It caches nothing: every read asks the
 /// runtime's preferences store and every write goes to it at once (the store writes its file by itself).
-/// What the store refuses (a graphics level that does not exist, a volume outside 0 to 1 or not a number)
+/// What the store refuses (a graphics level that does not exist, a volume outside 0 to 1 or not a number, a view
+/// distance outside its limits)
 /// reads as the default and is never written.
 /// </summary>
 public sealed class DataManager
@@ -14,11 +15,18 @@ public sealed class DataManager
     /// <summary>Graphics levels the settings offer (Low, Medium, High); a stored index must name one of them.</summary>
     public const int GraphicsLevels = 3;
 
+    /// <summary>
+    /// The view distances a player may choose, in blocks, and the one shown until they do; the world's own
+    /// limits (the voxel core's <c>WorldShape</c>), repeated here since the interface cannot see the world.
+    /// </summary>
+    public const int MinViewDistance = 32, MaxViewDistance = 512, DefaultViewDistance = 192;
+
     [ThreadStatic] private static DataManager? instance;
 
     private readonly string ratedKey = "RatedKey";
     private readonly string graphicsKey = "GraphicsKey";
     private readonly string volumeKey = "VolumeKey";
+    private readonly string viewDistanceKey = "ViewDistanceKey";
 
     private Preferences? registeredWith;
 
@@ -49,6 +57,17 @@ public sealed class DataManager
         set => Store.SetFloat(volumeKey, value);
     }
 
+    /// <summary>How far the player chose to see, in blocks; null until they first move the slider.</summary>
+    public int? ViewDistance
+    {
+        get => Store.HasKey(viewDistanceKey) ? Store.GetInt(viewDistanceKey) : null;
+        set
+        {
+            if (value is int blocks) Store.SetInt(viewDistanceKey, blocks);
+            else Store.DeleteKey(viewDistanceKey);
+        }
+    }
+
     // the one manager outlives runtimes (tests make many), so the rules are declared on each runtime's store
     private Preferences Store
     {
@@ -60,6 +79,7 @@ public sealed class DataManager
                 prefs.RegisterInt(ratedKey, 0);
                 prefs.RegisterInt(graphicsKey, 1, 0, GraphicsLevels - 1);
                 prefs.RegisterFloat(volumeKey, 1f, 0f, 1f);
+                prefs.RegisterInt(viewDistanceKey, DefaultViewDistance, MinViewDistance, MaxViewDistance);
                 registeredWith = prefs;
             }
             return prefs;
