@@ -4,13 +4,14 @@ using Blockhold.Engine.Platform;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Saves;
 
 /// <summary>
-/// The worlds panel of the main menu: the list of worlds (name, seed, last played, size on disk), a click on
-/// one choosing it for the mode buttons, and New, Rename, Delete (asked first, naming the world) and Open
-/// folder. A damaged world is listed with the reason and cannot be chosen or renamed. Names are checked as
+/// The worlds panel of the main menu: the list of worlds (name, seed, endless or not, last played, size on
+/// disk), a click on one choosing it for the mode buttons, and New (with a seed and the world's kind), Rename,
+/// Delete (asked first, naming the world) and Open folder. A damaged world is listed with the reason and cannot be chosen or renamed. Names are checked as
 /// they are typed; a refusal says why. The choice is kept for the next start.
 /// </summary>
 public sealed class WorldsMenu : Component
@@ -32,6 +33,9 @@ public sealed class WorldsMenu : Component
     public UiTextField? nameField;
     public SceneObject? seedRow;
     public UiTextField? seedField;
+    public UiButton? kindButton;
+    public UiText? kindText;
+    public UiText? kindHint;
     public UiButton? formConfirm;
     public UiText? formConfirmText;
     public UiButton? formCancel;
@@ -52,10 +56,14 @@ public sealed class WorldsMenu : Component
     private int first;
     private WorldInfo? selected;
     private bool renaming;
+    private WorldKind newKind = WorldKind.Classic;
 
     public IReadOnlyList<WorldInfo> Worlds => worlds;
 
     public WorldInfo? Selected => selected;
+
+    /// <summary>The kind the new-world form makes; Classic each time the form opens.</summary>
+    public WorldKind NewKind => newKind;
 
     protected override void OnFirstFrame()
     {
@@ -75,6 +83,7 @@ public sealed class WorldsMenu : Component
         nameField?.OnChanged.AddListener(CheckName);
         nameField?.OnSubmit.AddListener(Submit);
         seedField?.OnSubmit.AddListener(Submit);
+        kindButton?.OnClick.AddListener(SwitchKind);
         confirmDelete?.OnClick.AddListener(ConfirmDelete);
         confirmKeep?.OnClick.AddListener(CloseForms);
         CloseForms();
@@ -115,7 +124,16 @@ public sealed class WorldsMenu : Component
         if (WorldSession.Of(Runtime).Store is null) return;
         CloseForms();
         renaming = false;
+        newKind = WorldKind.Classic;
+        ShowKind();
         OpenForm("New world", "Make", "", showSeed: true);
+    }
+
+    /// <summary>The form's kind button: Classic becomes Endless and back.</summary>
+    public void SwitchKind()
+    {
+        newKind = newKind == WorldKind.Classic ? WorldKind.Endless : WorldKind.Classic;
+        ShowKind();
     }
 
     public void BeginRename()
@@ -156,7 +174,7 @@ public sealed class WorldsMenu : Component
             }
             else
             {
-                var made = store.Create(name, SeedOf(seedField?.Text ?? ""));
+                var made = store.Create(name, SeedOf(seedField?.Text ?? ""), newKind);
                 WorldSession.Of(Runtime).Choose(made);
                 selected = made;
                 Say($"\"{name}\" is made and chosen: the mode buttons play it");
@@ -239,6 +257,12 @@ public sealed class WorldsMenu : Component
         CheckName();
     }
 
+    private void ShowKind()
+    {
+        if (kindText is not null) kindText.Text = newKind == WorldKind.Endless ? "Kind: Endless" : "Kind: Classic";
+        if (kindHint is not null) kindHint.Text = newKind == WorldKind.Endless ? "Endless: goes on as you walk" : "Classic: a square island built whole";
+    }
+
     private void CloseForms()
     {
         nameField?.Blur();
@@ -307,11 +331,13 @@ public sealed class WorldsMenu : Component
         if (chosenLabel is not null) chosenLabel.Text = current is null ? "" : $"World: {current.Name}";
     }
 
+    // the name on a line of its own, so a long name or a long seed never runs out of the row
     private string RowText(WorldInfo w)
     {
-        if (w.IsDamaged) return $"{w.Name}  ·  damaged: {w.Damage}";
+        if (w.IsDamaged) return $"{w.Name}\ndamaged: {w.Damage}";
         string seed = w.Seed is int s ? $"seed {s.ToString(CultureInfo.InvariantCulture)}" : "standard";
-        return $"{w.Name}  ·  {seed}  ·  played {When(w.LastPlayed)}  ·  {Size(sizes.GetValueOrDefault(w.Folder))}";
+        string kind = w.Kind == WorldKind.Endless ? "  ·  endless" : "";
+        return $"{w.Name}\n{seed}{kind}  ·  played {When(w.LastPlayed)}  ·  {Size(sizes.GetValueOrDefault(w.Folder))}";
     }
 
     private static string When(DateTimeOffset t) =>

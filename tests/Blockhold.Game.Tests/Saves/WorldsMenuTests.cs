@@ -6,6 +6,7 @@ using Blockhold.Game.Content.Menus;
 using Blockhold.Game.Saves;
 using Blockhold.Game.Tests.GameFlow;
 using Blockhold.Game.UI;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.Saves;
 
@@ -113,6 +114,38 @@ public sealed class WorldsMenuTests : IDisposable
         Assert.Equal(made.Folder, store.Chosen().Folder);
         Assert.Equal(2, Menu.Worlds.Count);
         Assert.Equal("World: Höhle 🏔 / v1.", host.Runtime.FindAll<UiText>().Single(t => t.Name == "ChosenWorld").Text);
+    }
+
+    [Fact]
+    public void An_endless_world_is_made_by_switching_the_kind_shown_in_its_row_and_keeps_it_through_a_rename()
+    {
+        Click("WorldsButton");
+        Click("New");
+        var kind = host.Runtime.FindAll<UiText>().Single(t => t.Name == "Text" && t.Transform.Parent!.SceneObject.Name == "Kind");
+        var hint = host.Runtime.FindAll<UiText>().Single(t => t.Name == "KindHint");
+        Assert.Equal(("Kind: Classic", "Classic: a square island built whole"), (kind.Text, hint.Text));
+        Click("Kind");
+        Assert.Equal(("Kind: Endless", "Endless: goes on as you walk"), (kind.Text, hint.Text));
+        Type("Far");
+        Click("Make");
+
+        var made = store.Find("Far")!;
+        Assert.Equal(WorldKind.Endless, made.Kind);
+        Assert.Equal(WorldKind.Endless, host.Runtime.Service<WorldShape>().Kind);
+        var rows = host.Runtime.FindAll<UiText>().Where(t => t.Name == "Text" && t.Transform.Parent!.SceneObject.Name.StartsWith("World", StringComparison.Ordinal)).ToList();
+        Assert.Contains(rows, r => r.Text.StartsWith("Far\nseed ", StringComparison.Ordinal) && r.Text.Contains("  ·  endless  ·  played"));
+        Assert.DoesNotContain(rows, r => r.Text.StartsWith(WorldStore.StandardName, StringComparison.Ordinal) && r.Text.Contains("endless"));
+
+        Click("Rename");
+        // the form's button says what it does
+        Assert.Equal("Rename", host.Runtime.FindAll<UiText>().Single(t => t.Name == "Text" && t.Transform.Parent!.SceneObject.Name == "Make").Text);
+        host.Runtime.FindAll<UiTextField>().Single(f => f.Name == "NameField").Text = "Farther";
+        Click("Make");
+        Assert.Equal(WorldKind.Endless, store.Find("Farther")!.Kind);
+        // the next new world starts Classic again
+        Click("New");
+        Assert.Equal(WorldKind.Classic, Menu.NewKind);
+        Assert.Equal("Kind: Classic", kind.Text);
     }
 
     [Theory]

@@ -11,7 +11,8 @@ namespace Blockhold.Game.Content.Menus;
 /// <summary>
 /// The main menu's worlds: the chosen world's name and a "Worlds" button at the top right, and the "Worlds"
 /// panel (in the 1920 × 1080 reference space, styled like the settings) with the list on the left, New,
-/// Rename, Delete and Open folder on the right, and the forms for a new name and for asking before a delete.
+/// Rename, Delete and Open folder on the right, and the forms for a new name (with, for a new world, its seed
+/// and its kind) and for asking before a delete.
 /// </summary>
 public static class WorldsPanelBuilder
 {
@@ -31,7 +32,11 @@ public static class WorldsPanelBuilder
     private static readonly Color Problem = new(1f, 0.62f, 0.56f);
 
     public sealed record Parts(UIElement Panel, WorldsMenu Menu, UIButton Open, UiText Chosen, UIButton New, UIButton Rename, UIButton Delete,
-        UIButton OpenFolder, UIButton Close, UiTextField Name, UiTextField Seed, UIButton Make, UIButton Cancel, UIButton ConfirmDelete, UIButton Keep);
+        UIButton OpenFolder, UIButton Close, UiTextField Name, UiTextField Seed, UIButton Make, UIButton Cancel, UIButton ConfirmDelete, UIButton Keep)
+    {
+        /// <summary>The new-world form's button that switches between Classic and Endless.</summary>
+        public UIButton? Kind { get; init; }
+    }
 
     public static Parts Build(Transform canvas)
     {
@@ -62,7 +67,8 @@ public static class WorldsPanelBuilder
             var row = UiFactory.CreateButton(root, $"World{i}", null, HudStyle.ButtonQuiet, HudStyle.Text, 28, new Vector2(ListWidth, RowHeight));
             row.RectTransform.Place(new Vector2(0, 1), new Vector2(ListX, -(Top + i * RowStep)), new Vector2(ListWidth, RowHeight));
             HudWidgets.Animated(row).animate = false;
-            var text = Text(row.Transform, "Text", "", 28, HudStyle.Text, TextAlignment.MiddleLeft);
+            var text = Text(row.Transform, "Text", "", 26, HudStyle.Text, TextAlignment.MiddleLeft);
+            text.LineSpacing = 1.1f;
             text.RectTransform.Stretch();
             text.RectTransform.OffsetMin = new Vector2(24, 0);
             menu.rowButtons.Add(row);
@@ -105,13 +111,24 @@ public static class WorldsPanelBuilder
             .RectTransform.Place(new Vector2(0, 1), new Vector2(40, -230), new Vector2(160, 70));
         var seed = Field(seedRow.Transform, "SeedField", "Empty for a random one", new Vector2(200, -230));
         seed.MaxLength = 40;
+        // the kind, switched by a click, with a line saying what it is
+        Text(seedRow.Transform, "KindLabel", "Kind", 30, HudStyle.Text, TextAlignment.MiddleLeft)
+            .RectTransform.Place(new Vector2(0, 1), new Vector2(40, -330), new Vector2(160, 70));
+        var kind = HudWidgets.PlacedButton(seedRow.Transform, "Kind", "Kind: Classic", HudStyle.ButtonQuiet, 30, new Vector2(0, 1), new Vector2(200, -330),
+            new Vector2(360, 70));
+        kind.waitForAnimationToFinish = false;
+        var kindHint = Text(seedRow.Transform, "KindHint", "", 26, HudStyle.TextDim, TextAlignment.MiddleLeft);
+        kindHint.RectTransform.Place(new Vector2(0, 1), new Vector2(200, -408), new Vector2(680, 44));
         var makeButton = HudWidgets.PlacedButton(form.Transform, "Make", "Make", HudStyle.Button, 34, new Vector2(0, 0), new Vector2(200, 40), new Vector2(300, 80));
         var cancel = HudWidgets.PlacedButton(form.Transform, "Cancel", "Cancel", HudStyle.ButtonQuiet, 34, new Vector2(0, 0), new Vector2(530, 40), new Vector2(300, 80));
         menu.nameField = name;
         menu.seedRow = seedRow.SceneObject;
         menu.seedField = seed;
+        menu.kindButton = Widget(kind);
+        menu.kindText = kind.GetComponentInChildren<UiText>(includeInactive: true);
+        menu.kindHint = kindHint;
         menu.formConfirm = Widget(makeButton);
-        menu.formConfirmText = makeButton.GetComponentInChildren<UiText>();
+        menu.formConfirmText = makeButton.GetComponentInChildren<UiText>(includeInactive: true);
         menu.formCancel = Widget(cancel);
 
         // asking before a delete, naming the world
@@ -126,7 +143,7 @@ public static class WorldsPanelBuilder
         menu.confirmDelete = Widget(yes);
         menu.confirmKeep = Widget(keep);
 
-        return new Parts(panel, menu, open, chosen, make, rename, delete, folder, close, name, seed, makeButton, cancel, yes, keep);
+        return new Parts(panel, menu, open, chosen, make, rename, delete, folder, close, name, seed, makeButton, cancel, yes, keep) { Kind = kind };
     }
 
     private static UiButton Widget(UIButton b) => b.GetComponent<UiButton>()!;
