@@ -79,6 +79,28 @@ public sealed class Mesh
 
     public void Clear() => Commit(0, 0);
 
+    /// <summary>
+    /// Takes the triangles of <paramref name="other"/> (its counts' worth of every array), growing only to fit
+    /// them. A mesh built off the main thread is handed over this way, so the one drawn changes in one step.
+    /// </summary>
+    public void CopyFrom(Mesh other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int v = other.VertexCount, n = other.IndexCount;
+        Reserve(v, n);
+        Array.Copy(other.Positions, Positions, v);
+        Array.Copy(other.Normals, Normals, v);
+        Array.Copy(other.Uv, Uv, v);
+        Array.Copy(other.Uv2, Uv2, v);
+        Array.Copy(other.Colors, Colors, v);
+        Array.Copy(other.Indices, Indices, n);
+        VertexCount = v;
+        IndexCount = n;
+        Bounds = other.Bounds;
+        Version++;
+        changed?.Invoke();
+    }
+
     /// <summary>Copies whole arrays in (for small meshes made once).</summary>
     public void Set(Vector3[] positions, Vector3[] normals, Vector2[] uv, Vector2[]? uv2, ushort[] indices)
     {

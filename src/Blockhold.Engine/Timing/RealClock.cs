@@ -16,5 +16,7 @@ public static class RealClock
     public static long Ticks => Stopwatch.GetTimestamp();
 
     public static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    public static long MsToTicks(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
 #pragma warning restore RS0030
 }

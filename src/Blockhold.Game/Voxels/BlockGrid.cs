@@ -37,6 +37,12 @@ public sealed class BlockGrid
 
     internal Chunk Owner => owner;
 
+    /// <summary>Forgets the blocks handed out, for a chunk taken for another place.</summary>
+    internal void Clear()
+    {
+        if (made is not null) Array.Clear(made);
+    }
+
     internal void Adopt(int index, Block block)
     {
         made ??= new Block?[owner.size * owner.size * owner.size];

@@ -52,10 +52,22 @@ public sealed class Chunk : IVoxelShape
 
     // the world this chunk was built for (set when it is added to its grid), and its 26 neighbours as last looked up
     internal ChunkGrid? grid;
+    internal int gridSlot = -1;
     private readonly WorldSize worldSize;
     private Chunk?[]? near;
     private int nearVersion = -1;
     private ChunkMesher? ownMesher;
+
+    // grows with every change of a cell and every drawing on the main thread: a mesh worked out elsewhere from
+    // an older copy of the cells is thrown away when it comes back
+    internal int epoch;
+    // the epoch the mesh shown was made at
+    internal int meshedEpoch = -1;
+    // grows each time the chunk is taken for another place, so work started for its old place is dropped
+    internal int generation;
+
+    /// <summary>Part of a world streamed around the player: its own streamer saves it and switches its parts.</summary>
+    internal bool streamed;
 
     /// <summary>Builds the chunk whose origin is <paramref name="position"/> in a world of the shared dimensions and fills its cells.</summary>
     public Chunk(Vector3 position, Material c)
@@ -80,7 +92,7 @@ public sealed class Chunk : IVoxelShape
     }
 
     /// <summary>The chunk's place in the grid of its world.</summary>
-    public ChunkCoord Coord { get; }
+    public ChunkCoord Coord { get; private set; }
 
     /// <summary>The world the chunk belongs to once it is registered; nothing for a chunk built on its own.</summary>
     public ChunkGrid? Grid => grid;
@@ -91,6 +103,121 @@ public sealed class Chunk : IVoxelShape
     internal MeshCollider? Collider => collider;
 
     internal MeshRenderer? Renderer => meshRenderer;
+
+    /// <summary>
+    /// A chunk of a streamed world at <paramref name="at"/>, with cells already filled, under
+    /// <paramref name="parent"/>; it is drawn once its mesh comes.
+    /// </summary>
+    internal Chunk(ChunkCoord at, Material c, WorldSize world, byte[] cells, Transform parent)
+    {
+        worldSize = world;
+        size = world.ChunkSize;
+        streamed = true;
+        Coord = at;
+        chunkData = new BlockGrid(this);
+        var position = at.Origin(size);
+        chunk = new SceneObject(World.BuildChunkName(position), parent);
+        chunk.Transform.Position = position;
+        mb = chunk.AddComponent<ChunkMB>();
+        mb.SetOwner(this);
+        mb.BeStreamed();
+        cubeMaterial = c;
+        kinds = cells;
+        status = ChunkStatus.DRAW;
+    }
+
+    /// <summary>
+    /// Takes a streamed chunk that was let go for the place <paramref name="at"/>, with the cells of that place;
+    /// hands back the arrays it held. Its mesh stays empty until the next one comes.
+    /// </summary>
+    internal byte[] Reuse(ChunkCoord at, byte[] cells)
+    {
+        var old = kinds;
+        generation++;
+        epoch++;
+        meshedEpoch = -1;
+        Coord = at;
+        kinds = cells;
+        cracks = null;
+        damage = null;
+        bd = null;
+        changed = false;
+        near = null;
+        nearVersion = -1;
+        chunkData.Clear();
+        mb.StopAllRoutines();
+        var position = at.Origin(size);
+        chunk.Name = World.BuildChunkName(position);
+        chunk.Transform.Position = position;
+        mesh?.Clear();
+        status = ChunkStatus.DRAW;
+        return old;
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the chunk file of <paramref name="origin"/>, if a sound one exists.</summary>
+    internal static bool TryLoad(ChunkFiles files, WorldSize world, Vector3 origin, byte[] into)
+    {
+        string name = world.FileNameOf(origin);
+        if (!files.MayHave(name)) return false;
+        var data = files.Load(name, world.ChunkSize);
+        if (data?.matrix is not { } m) return false;
+        int cs = world.ChunkSize;
+        for (int z = 0; z < cs; z++)
+        {
+            for (int y = 0; y < cs; y++)
+            {
+                for (int x = 0; x < cs; x++) into[x + cs * (y + cs * z)] = (byte)m[x, y, z];
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Shows a mesh worked out elsewhere (copied into the chunk's own, so the one shown changes in one step),
+    /// with the collision shape when the chunk has one.
+    /// </summary>
+    internal void ShowMesh(Mesh built, int madeAt)
+    {
+        if (!meshComponent.IsAlive())
+        {
+            meshComponent = chunk.AddComponent<MeshComponent>();
+            mesh ??= new Mesh(chunk.Name);
+        }
+        mesh ??= new Mesh(chunk.Name);
+        mesh.CopyFrom(built);
+        meshComponent!.Mesh = mesh;
+        if (!meshRenderer.IsAlive()) meshRenderer = chunk.AddComponent<MeshRenderer>();
+        meshRenderer!.Material = cubeMaterial;
+        if (collider.IsAlive())
+        {
+            if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
+            else collider.MarkChanged();
+        }
+        meshedEpoch = madeAt;
+        status = ChunkStatus.DONE;
+    }
+
+    /// <summary>Whether bodies and rays meet this chunk: a streamed world gives shapes only to the chunks near the player.</summary>
+    internal bool HasCollider => collider.IsAlive() && collider!.Enabled;
+
+    internal void SetCollider(bool on)
+    {
+        if (!on)
+        {
+            if (collider.IsAlive()) collider!.Enabled = false;
+            return;
+        }
+        if (!collider.IsAlive())
+        {
+            collider = chunk.AddComponent<MeshCollider>();
+            collider.VoxelShape = this;
+        }
+        collider!.Enabled = true;
+        if (!ReferenceEquals(collider.Mesh, mesh)) collider.Mesh = mesh;
+    }
+
+    /// <summary>True once the chunk shows the cells it holds now (no newer change waits for a drawing).</summary>
+    internal bool MeshIsCurrent => meshedEpoch == epoch;
 
     private void BuildChunk()
     {
@@ -126,15 +253,21 @@ public sealed class Chunk : IVoxelShape
     /// <summary>Builds the mesh, renderer and collision shape from the cells; the world draws each chunk once.</summary>
     public void DrawChunk()
     {
+        epoch++;
         CombineQuads();
-        if (!collider.IsAlive())
+        meshedEpoch = epoch;
+        // a streamed chunk far from the player goes without a collision shape until it comes near
+        if (!streamed && !collider.IsAlive())
         {
             collider = chunk.AddComponent<MeshCollider>();
             // bodies meet the solid cells as boxes; rays still hit the faces
             collider.VoxelShape = this;
         }
-        if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
-        else collider.MarkChanged();
+        if (collider.IsAlive())
+        {
+            if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
+            else collider.MarkChanged();
+        }
         status = ChunkStatus.DONE;
         grid?.ChunkChanged.Invoke(this);
     }
@@ -197,6 +330,7 @@ public sealed class Chunk : IVoxelShape
 
     internal void SetCell(int i, BlockType b)
     {
+        epoch++;
         kinds[i] = (byte)b;
         if (cracks is not null) cracks[i] = 0;
         if (damage is not null) damage[i] = 0;
@@ -205,6 +339,7 @@ public sealed class Chunk : IVoxelShape
     internal void SetKindKeepStrikes(int i, BlockType b)
     {
         int left = StrikesLeft(i);
+        epoch++;
         kinds[i] = (byte)b;
         SetStrikesLeft(i, left);
     }
@@ -230,6 +365,7 @@ public sealed class Chunk : IVoxelShape
     {
         int s = Math.Clamp((int)stage - (int)BlockType.NOCRACK, 0, 4);
         if (s == 0 && cracks is null) return;
+        epoch++;
         cracks ??= new byte[kinds.Length];
         cracks[i] = (byte)s;
     }

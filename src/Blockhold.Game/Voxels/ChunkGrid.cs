@@ -49,15 +49,33 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
     /// <summary>Raised after a chunk was drawn again: its mesh and collision shape now show its cells.</summary>
     public EventList<Chunk> ChunkChanged { get; }
 
-    /// <summary>The chunks in the order they were added.</summary>
+    /// <summary>The chunks in the order they were added (a removed one's place goes to the last).</summary>
     public IReadOnlyList<Chunk> Chunks => ordered;
 
     /// <summary>Adds a chunk at its place unless one is there already (then nothing changes).</summary>
     public bool TryAdd(Chunk c)
     {
         if (!byCoord.TryAdd(c.Coord, c)) return false;
+        c.gridSlot = ordered.Count;
         ordered.Add(c);
         c.grid = this;
+        Version++;
+        return true;
+    }
+
+    /// <summary>Takes a chunk out of the grid (a streamed world letting a far column go).</summary>
+    public bool Remove(Chunk c)
+    {
+        if (!byCoord.TryGetValue(c.Coord, out var held) || !ReferenceEquals(held, c)) return false;
+        byCoord.Remove(c.Coord);
+        // the last chunk takes the freed place: only streamed worlds remove, and their order means nothing
+        int i = c.gridSlot;
+        var last = ordered[^1];
+        ordered[i] = last;
+        last.gridSlot = i;
+        ordered.RemoveAt(ordered.Count - 1);
+        c.grid = null;
+        c.gridSlot = -1;
         Version++;
         return true;
     }

@@ -22,8 +22,20 @@ public sealed class ChunkMB : Component
 
     public void SetOwner(Chunk o) => owner = o;
 
+    /// <summary>
+    /// The chunk belongs to a streamed world: it appears at once (far away, inside the fog), and the world's
+    /// streamer saves it and switches it off, so it has no save tick and no distance check of its own.
+    /// </summary>
+    internal void BeStreamed()
+    {
+        grow?.Kill();
+        grow = null;
+        Transform.LocalScale = Vector3.One;
+    }
+
     protected override void OnEnable()
     {
+        if (owner is { streamed: true }) return;
         // a chunk that comes back before its last grow-in ended starts over from the low scale
         grow?.Kill();
         Transform.LocalScale = new Vector3(1, 0.4f, 1);
@@ -34,6 +46,7 @@ public sealed class ChunkMB : Component
 
     protected override void OnFirstFrame()
     {
+        if (owner is { streamed: true }) return;
         ticking = true;
         InvokeRepeating(nameof(SaveProgress), 1, 3);
         ObjectOptimizer.instance?.RegisterObject(Transform);

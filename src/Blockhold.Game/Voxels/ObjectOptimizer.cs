@@ -8,7 +8,8 @@ namespace Blockhold.Game.Voxels;
 
 /// <summary>
 /// Keeps far objects switched off: once a second of game time, every registered object farther than
-/// <see cref="enabledDistance"/> from the player is deactivated, every other one activated.
+/// <see cref="enabledDistance"/> from the player is deactivated, every other one activated (in a streamed world,
+/// only once the ground under it is in).
 /// </summary>
 public sealed class ObjectOptimizer : Component
 {
@@ -39,6 +40,7 @@ public sealed class ObjectOptimizer : Component
         while (true)
         {
             var player = playerTransform;
+            var streamer = World.instance?.Streamer;
             if (player is not null && !player.SceneObject.IsRemoved && player.SceneObject.ActiveSelf)
             {
                 bool gone = false;
@@ -51,7 +53,8 @@ public sealed class ObjectOptimizer : Component
                         continue;
                     }
                     float d = Vector3.Distance(player.Position, o.Position);
-                    o.SceneObject.SetActive(d <= enabledDistance);
+                    // in a streamed world, what stands where the ground is not in yet waits for it, switched off
+                    o.SceneObject.SetActive(d <= enabledDistance && (streamer?.GroundReady(o.Position) ?? true));
                 }
                 // objects removed since they registered (a dead enemy) leave the list
                 if (gone) objects.RemoveAll(static o => o.SceneObject.IsRemoved);

@@ -51,6 +51,25 @@ public sealed class SeededTerrain
         else TerrainRule.FillChunk(origin + Shift, cs, kinds);
     }
 
+    /// <summary>
+    /// Turns every cell of the chunk at <paramref name="origin"/> that lies <paramref name="end"/> blocks or more
+    /// from the middle, along x or z, into bedrock: the wall where an endless world ends. 0 leaves the chunk as it is.
+    /// </summary>
+    public static void WallBeyond(Vector3 origin, int cs, byte[] kinds, int end)
+    {
+        if (end <= 0) return;
+        int ox = (int)origin.X, oz = (int)origin.Z;
+        if (ox > -end && ox + cs - 1 < end && oz > -end && oz + cs - 1 < end) return;
+        for (int z = 0; z < cs; z++)
+        {
+            for (int x = 0; x < cs; x++)
+            {
+                if (Math.Abs(ox + x) < end && Math.Abs(oz + z) < end) continue;
+                for (int y = 0; y < cs; y++) kinds[x + cs * (y + cs * z)] = (byte)BlockType.BEDROCK;
+            }
+        }
+    }
+
     // splitmix64's finaliser: every bit of the seed reaches every bit of the result
     private static ulong Mix(ulong z)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Blockhold.Engine.Core;
+using Blockhold.Engine.Timing;
 using Blockhold.Engine.Rendering;
 using Blockhold.Engine.Scenes;
 using Blockhold.Engine.Ui;
@@ -63,16 +64,38 @@ public sealed class World : Component
     /// <summary>How far in from the world's edge the fog begins to close in (0: the world ends in a hard edge).</summary>
     public float edgeFogWidth = 24;
 
+    /// <summary>In an endless world: how far around the player, in blocks, the ground must be in before play starts.</summary>
+    public float playableRadius = 32;
+
+    /// <summary>In an endless world: the threads it streams with; nothing for as many as the machine offers, 0 to do all on the main thread.</summary>
+    public int? streamThreads;
+
     private int processCount;
     private ChunkGrid? grid;
+    private ChunkStreamer? streamer;
+    private bool viewFilledTold;
+    private double streamStartSeconds;
     private readonly WorldBuildFigures figures = new();
 
     protected override void OnCreate() => Singleton.Claim(this);
 
-    protected override void OnRemove() => Singleton.Release(this);
+    protected override void OnRemove()
+    {
+        streamer?.Dispose();
+        streamer = null;
+        Singleton.Release(this);
+    }
 
     protected override void OnFirstFrame()
     {
+        var report = Runtime.Service<RunReport>();
+        bool endless = Runtime.Service<WorldShape>().IsEndless;
+        report.SetText("worldKind", endless ? "endless" : "classic");
+        if (endless)
+        {
+            StartStreaming();
+            return;
+        }
         figures.Started(Time.FrameCount);
         SetActiveObjectsPositions();
         Time.TimeScale = 0;
@@ -94,6 +117,81 @@ public sealed class World : Component
 
         StartRoutine(BuildWorld());
         StartRoutine(DrawChunks());
+    }
+
+    /// <summary>The streamer of an endless world; nothing in a classic one.</summary>
+    public ChunkStreamer? Streamer => streamer;
+
+    /// <summary>The view distance an endless world streams and is seen to, in blocks.</summary>
+    private int StreamDistance() => WorldShape.ViewDistanceOf(Runtime.Service<RenderQualitySettings>());
+
+    // an endless world starts with the ground around the player, the rest streams in while playing
+    private void StartStreaming()
+    {
+        figures.Started(Time.FrameCount);
+        streamStartSeconds = RealClock.Seconds;
+        SetActiveObjectsPositions();
+        Time.TimeScale = 0;
+        Runtime.FastFrames = true;
+        loadingPanel?.SetActive(true);
+        entities?.SetActive(false);
+        var s = size ?? WorldDimensions.For(Runtime);
+        // a streamed world has no square of columns: the radius in its chunk files' names is 0
+        grid = new ChunkGrid(new WorldSize(s.ChunkSize, 0, s.ColumnHeight), BlockChanged, ChunkChanged);
+        Transform.Position = Vector3.Zero;
+        Transform.Rotation = Quaternion.Identity;
+        var files = ChunkFiles.Of(Runtime);
+        files.Refresh();
+        int view = StreamDistance();
+        streamer = new ChunkStreamer(grid, textureAtlas!, Transform, files, Runtime.Service<SeededTerrain>(), view, streamThreads ?? StreamWorkers.DefaultCount);
+        SetDistanceFog(view);
+        Runtime.Service<RunReport>().Set("viewDistance", view);
+        EditWarmUp.Run(grid, textureAtlas!, Transform);
+        if (loadingBar is not null) loadingBar.MaxValue = 1;
+    }
+
+    protected override void OnLateFrameStep()
+    {
+        var s = streamer;
+        if (s is null) return;
+        int view = StreamDistance();
+        if (view != s.ViewDistance)
+        {
+            s.ViewDistance = view;
+            SetDistanceFog(view);
+            Runtime.Service<RunReport>().Set("viewDistance", view);
+        }
+        var p = PlayerPosition();
+        var forward = player is null || player.IsRemoved ? Vector3.UnitZ : player.Transform.Forward;
+        // before play nothing else runs, so the build takes what it needs
+        s.Update(p, forward, Built ? ChunkStreamer.FrameBudgetMs : 40, Time.DeltaTime);
+        var report = Runtime.Service<RunReport>();
+        report.Set("columnsLoaded", s.ColumnsLoaded);
+        report.Set("chunksMeshed", s.ChunksMeshed);
+        report.Set("chunks", grid!.Count);
+        if (!Built)
+        {
+            if (!s.ReadyWithin(playableRadius)) return;
+            s.ResetFigures();
+            if (loadingBar is not null) loadingBar.Value = 1;
+            Release();
+            return;
+        }
+        report.Set("streamMainThreadMsMax", s.MainThreadMsMax);
+        if (!viewFilledTold && s.ViewFilled)
+        {
+            viewFilledTold = true;
+            report.Set("secondsToViewFilled", RealClock.Seconds - streamStartSeconds);
+        }
+    }
+
+    // the fog closes at the view distance, wherever the player is; the world has no edge to fade out
+    private void SetDistanceFog(int view)
+    {
+        var settings = SceneObject.Scene.RenderSettings;
+        settings.FogBounds = null;
+        settings.FogEnd = view;
+        settings.FogStart = view * 0.55f;
     }
 
     /// <summary>The chunks of this world; nothing before the build starts.</summary>
@@ -226,6 +324,13 @@ public sealed class World : Component
             yield return null;
         }
 
+        Release();
+        yield return null;
+    }
+
+    // the world is there: play starts
+    private void Release()
+    {
         loadingPanel?.SetActive(false);
         entities?.SetActive(true);
         Time.TimeScale = 1;
@@ -233,7 +338,6 @@ public sealed class World : Component
         figures.Playable(Runtime, Time.FrameCount);
         Built = true;
         WorldBuilt.Invoke();
-        yield return null;
     }
 
     // the fog closes in over the last stretch before the sides of the square of columns, so the island fades out

@@ -24,7 +24,12 @@ public sealed class WorldShape
     /// <summary>A view distance brought inside the limits.</summary>
     public static int ClampViewDistance(int blocks) => Math.Clamp(blocks, MinViewDistance, MaxViewDistance);
 
-    /// <summary>How far an Endless world streams and is seen: the player's choice, or the default.</summary>
+    /// <summary>
+    /// How far an Endless world streams and is seen: the player's choice, or else the default, shortened to the
+    /// graphics level's own view when that is shorter (the level for slow machines sees less).
+    /// </summary>
     public static int ViewDistanceOf(RenderQualitySettings settings) =>
-        settings.ViewDistance is float v && float.IsFinite(v) ? ClampViewDistance((int)MathF.Round(v)) : DefaultViewDistance;
+        ClampViewDistance(settings.ViewDistance is float v
+            ? (int)MathF.Round(v)
+            : (int)MathF.Min(DefaultViewDistance, settings.Active.ViewDistance));
 }

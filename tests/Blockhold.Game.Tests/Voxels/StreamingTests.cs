@@ -1,0 +1,202 @@
+using System.Numerics;
+using Blockhold.Engine.Rendering;
+using Blockhold.Game.Voxels;
+
+namespace Blockhold.Game.Tests.Voxels;
+
+public class StreamingTests
+{
+    private const int Seed = 5;
+
+    // an endless world of full columns around the player, streamed to a short view
+    private static WorldScene Endless(int view = 32, int threads = 0, Vector3? at = null, float yawDegrees = 0)
+    {
+        var w = new WorldScene(radius: 0, columnHeight: 5, playerAt: at ?? new Vector3(5, 60, 5));
+        w.Runtime.Service<WorldShape>().Kind = WorldKind.Endless;
+        w.Runtime.Service<SeededTerrain>().Use(Seed);
+        w.Runtime.Service<RenderQualitySettings>().ViewDistance = view;
+        w.World.streamThreads = threads;
+        w.Player.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180, 0, 0);
+        return w;
+    }
+
+    private static ChunkStreamer Streamer(WorldScene w) => w.World.Streamer!;
+
+    // the worker threads work in real time, whatever the frames do
+    private static void StepUntil(WorldScene w, Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, what);
+            w.Host.StepFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static void Built(WorldScene w) => StepUntil(w, () => w.World.Built, "the ground round the player should come in");
+
+    private static Vector3[] Corners(Mesh m) => m.Positions.AsSpan(0, m.VertexCount).ToArray().Order(VectorOrder.Instance).ToArray();
+
+    // the kinds a chunk holds when nobody has changed it: the terrain, and the wall at the world's end
+    private static byte[] TerrainOf(ChunkCoord at)
+    {
+        var terrain = new SeededTerrain();
+        terrain.Use(Seed);
+        var kinds = new byte[1000];
+        var origin = at.Origin(10);
+        terrain.FillChunk(origin, 10, kinds);
+        SeededTerrain.WallBeyond(origin, 10, kinds, WorldShape.WorldEnd);
+        return kinds;
+    }
+
+    [Fact]
+    public void Columns_are_wanted_nearest_first_and_those_ahead_before_those_as_far_behind()
+    {
+        // looking along +x
+        using var w = Endless(view: 64, yawDegrees: 90);
+        w.Host.StepFrame();
+        var order = Streamer(w).WantedOrder().ToList();
+        Assert.Equal((0, 0), order[0]);
+        int Index(int x, int z) => order.IndexOf((x, z));
+        Assert.True(Index(4, 0) < Index(-4, 0), "ahead before behind");
+        Assert.True(Index(5, 1) < Index(-5, -1));
+        // the ground round the player comes before anything farther, whichever way it lies
+        int lastNear = order.FindLastIndex(c => c.X * c.X + c.Z * c.Z <= 2);
+        int firstFar = order.FindIndex(c => c.X * c.X + c.Z * c.Z >= 9);
+        Assert.True(lastNear < firstFar);
+        // nothing beyond the view and the ring filled around it
+        Assert.All(order, c => Assert.True(MathF.Sqrt(c.X * c.X + c.Z * c.Z) * 10 <= 64 + 20));
+    }
+
+    [Fact]
+    public void A_changed_chunk_is_saved_when_its_column_is_let_go_and_comes_back_with_the_change()
+    {
+        using var w = Endless();
+        Built(w);
+        var world = w.World;
+        int top = w.Runtime.Service<SeededTerrain>().Height(3, 4);
+        var cell = new Vector3(3, top + 1, 4);
+        var block = world.GetWorldBlock(cell)!;
+        Assert.Equal(BlockType.AIR, block.bType);
+        block.BuildBlock(BlockType.WOOD);
+        block.owner.changed = true;
+        var origin = block.owner.Coord;
+
+        w.Player.Transform.Position = new Vector3(600, 60, 5);
+        StepUntil(w, () => !Streamer(w).IsLoaded(0, 0), "the column should be let go once the player is far");
+        w.Flush();
+        Assert.True(File.Exists(Path.Combine(w.SavedDir, world.Grid!.Size.FileNameOf(origin.Origin(10)) + ".bytes")), "the change is saved as the column goes");
+
+        w.Player.Transform.Position = new Vector3(5, 60, 5);
+        StepUntil(w, () => Streamer(w).IsLoaded(0, 0) && Streamer(w).ReadyWithin(10), "the column should come back");
+        Assert.Equal(BlockType.WOOD, world.GetWorldBlock(cell)!.bType);
+        Assert.True(w.Files.FilesLoaded >= 1);
+    }
+
+    [Fact]
+    public void An_edit_on_a_chunk_border_while_both_chunks_are_rebuilt_is_kept()
+    {
+        using var w = Endless();
+        Built(w);
+        var grid = w.World.Grid!;
+        // an empty cell on the +x face of chunk column (0, 0), just above the ground
+        int top = w.Runtime.Service<SeededTerrain>().Height(9, 5);
+        var cell = new Vector3(9, top + 1, 5);
+        var block = w.World.GetWorldBlock(cell)!;
+        Assert.Equal(BlockType.AIR, block.bType);
+        var a = block.owner;
+        var b = grid.At(a.Coord.Offset(1, 0, 0))!;
+        var before = Corners(a.Mesh!);
+
+        // both copies are taken before the edit and come back after it
+        Streamer(w).Rebuild(a);
+        Streamer(w).Rebuild(b);
+        block.BuildBlock(BlockType.STONE);
+        grid.RedrawAround(block);
+        for (int i = 0; i < 5; i++) w.Host.StepFrame();
+
+        foreach (var c in new[] { a, b })
+        {
+            var fresh = new Mesh();
+            new ChunkMesher(10).Draw(c, fresh);
+            Assert.Equal(Corners(fresh), Corners(c.Mesh!));
+        }
+        Assert.NotEqual(before, Corners(a.Mesh!));
+        Assert.Equal(BlockType.STONE, w.World.GetWorldBlock(cell)!.bType);
+    }
+
+    [Fact]
+    public void While_chunks_are_rebuilt_on_the_threads_every_one_keeps_showing_its_mesh()
+    {
+        using var w = Endless(threads: 3);
+        Built(w);
+        StepUntil(w, () => Streamer(w).ViewFilled, "the view should fill");
+        var shown = w.World.Grid!.Values.Where(c => c.Mesh is { VertexCount: > 0 }).ToList();
+        Assert.NotEmpty(shown);
+        int meshed = Streamer(w).ChunksMeshed;
+        foreach (var c in shown) Streamer(w).Rebuild(c);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (Streamer(w).ChunksMeshed < meshed + shown.Count && DateTime.UtcNow < until)
+        {
+            w.Host.StepFrame();
+            Thread.Sleep(1);
+            foreach (var c in shown)
+            {
+                Assert.True(c.Mesh!.VertexCount > 0, $"{c} shows no mesh while its new one is made");
+                Assert.True(c.Renderer!.Enabled && c.chunk.ActiveInHierarchy, $"{c} is not drawn while its new one is made");
+            }
+        }
+        Assert.Equal(meshed + shown.Count, Streamer(w).ChunksMeshed);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_columns_whatever_order_they_were_streamed_in()
+    {
+        using var east = Endless(view: 48, threads: 3, yawDegrees: 90);
+        using var west = Endless(view: 48, threads: 2, at: new Vector3(35, 60, -15), yawDegrees: -90);
+        Built(east);
+        Built(west);
+        StepUntil(east, () => Streamer(east).ViewFilled, "the view should fill");
+        StepUntil(west, () => Streamer(west).ViewFilled, "the view should fill");
+        int common = 0;
+        foreach (var c in east.World.Grid!.Values)
+        {
+            Assert.Equal(TerrainOf(c.Coord), c.kinds);
+            var other = west.World.Grid!.At(c.Coord);
+            if (other is null) continue;
+            Assert.Equal(c.kinds, other.kinds);
+            common++;
+        }
+        Assert.True(common > 50, $"only {common} chunks in both");
+    }
+
+    [Fact]
+    public void The_world_ends_in_a_wall_of_bedrock_and_nothing_is_made_past_it()
+    {
+        int end = WorldShape.WorldEnd;
+        var kinds = new byte[1000];
+        Array.Fill(kinds, (byte)BlockType.AIR);
+        SeededTerrain.WallBeyond(new Vector3(end - 5, 40, -10), 10, kinds, end);
+        for (int x = 0; x < 10; x++) Assert.Equal(x >= 5 ? BlockType.BEDROCK : BlockType.AIR, (BlockType)kinds[x + 10 * (9 + 10 * 3)]);
+
+        using var w = Endless(at: new Vector3(end - 15, 60, 5));
+        Built(w);
+        Assert.All(Streamer(w).WantedOrder(), c => Assert.True(c.X * 10 <= end + 10, $"column {c} lies past the world's end"));
+        for (int y = 0; y < 50; y += 7) Assert.Equal(BlockType.BEDROCK, w.World.GetWorldBlock(new Vector3(end, y, 5))!.bType);
+        Assert.NotEqual(BlockType.BEDROCK, w.World.GetWorldBlock(new Vector3(end - 15, 5, 5))!.bType);
+    }
+
+    private sealed class VectorOrder : IComparer<Vector3>
+    {
+        public static readonly VectorOrder Instance = new();
+
+        public int Compare(Vector3 a, Vector3 b)
+        {
+            int c = a.X.CompareTo(b.X);
+            if (c != 0) return c;
+            c = a.Y.CompareTo(b.Y);
+            return c != 0 ? c : a.Z.CompareTo(b.Z);
+        }
+    }
+}
