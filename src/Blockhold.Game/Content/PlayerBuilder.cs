@@ -45,7 +45,7 @@ public static class PlayerBuilder
         head.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         var camera = head.AddComponent<Camera>();
         camera.FieldOfView = 70f;
-        camera.FarClip = 400f;
+        camera.FarClip = 600f;
 
         player.AddComponent<AI.Player>();
         var health = player.AddComponent<PlayerHealth>();
@@ -81,7 +81,7 @@ public static class PlayerBuilder
 
         var orbit = new SceneObject("OrbitCamera", scene);
         var orbitCamera = orbit.AddComponent<Camera>();
-        orbitCamera.FarClip = 400f;
+        orbitCamera.FarClip = 600f;
         orbitCamera.Depth = 1;
         orbit.AddComponent<CameraController>();
         orbit.SetActive(false);

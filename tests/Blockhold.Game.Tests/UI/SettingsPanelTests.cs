@@ -32,19 +32,20 @@ public sealed class SettingsPanelTests : IDisposable
     /// One run of the game on the test's data folder: a scene with a camera, a switched-off second camera built
     /// at 60°, and the settings panel on a canvas with the UI manager, stepped through its first frame.
     /// </summary>
-    private Run Open()
+    private Run Open(Action<Engine.Runtime>? before = null)
     {
-        var run = new Run(dataFolder);
+        var run = new Run(dataFolder, before);
         hosts.Add(run.Host);
         return run;
     }
 
     private sealed class Run
     {
-        public Run(string dataFolder)
+        public Run(string dataFolder, Action<Engine.Runtime>? before = null)
         {
             UIManager.instance = null;
             Host.Runtime.Assets.Get<StoragePaths>().DataFolderPath = dataFolder;
+            before?.Invoke(Host.Runtime);
             Host.Runtime.ScreenSize = new Vector2(1280, 720);
             Host.Runtime.Input.AddSource(Pointer);
             Host.LoadScene(1, "settings", scene =>
@@ -128,9 +129,9 @@ public sealed class SettingsPanelTests : IDisposable
         },
         {
             "every value out of its range",
-            """{ "ints": { "GraphicsKey": 99, "InvertYKey": 7, "FullscreenKey": 2, "VSyncKey": -1 },""" +
+            """{ "ints": { "GraphicsKey": 99, "InvertYKey": 7, "FullscreenKey": 2, "VSyncKey": -1, "ViewDistanceKey": 9999 },""" +
             """ "floats": { "VolumeKey": -1, "MouseSensitivityKey": -3, "FieldOfViewKey": 500, "UiScaleKey": 0 } }""",
-            firstRun, 8
+            firstRun, 9
         },
     };
 
@@ -179,6 +180,35 @@ public sealed class SettingsPanelTests : IDisposable
 
         Assert.Equal(chosen, next.Settings());
         Assert.Equal(chosen, next.Shown());
+    }
+
+    [Fact]
+    public void The_view_distance_is_chosen_only_once_the_slider_moves_in_steps_of_16_and_one_given_for_the_run_wins_unstored()
+    {
+        var run = Open();
+        float? Applied(Run r) => r.Host.Runtime.Service<RenderQualitySettings>().ViewDistance;
+        var slider = run.Panel.ViewDistance!;
+        run.Host.StepFrame();
+        Assert.Null(Applied(run));
+        Assert.False(run.Prefs.HasKey("ViewDistanceKey"), "showing the default is no choice");
+        Assert.Equal("192 blocks", run.Host.Runtime.FindAll<UiText>().Single(t => t.Name == "ViewdistanceValue").Text);
+
+        slider.Value = 203;
+        Assert.Equal((208f, 208f, 208), (slider.Value, Applied(run)!.Value, run.Prefs.GetInt("ViewDistanceKey")));
+        slider.Value = 1000;
+        Assert.Equal((512f, 512f), (slider.Value, Applied(run)!.Value));
+        Assert.True(run.Prefs.Save());
+
+        var next = Open();
+        Assert.Equal((512f, 512f), (next.Panel.ViewDistance!.Value, Applied(next)!.Value));
+
+        // as the command line gives one: in force and shown, the stored one left as it was
+        var given = Open(r => r.Service<ViewDistanceChoice>().ForThisRun = 96);
+        Assert.Equal((96f, 96f, 512), (given.Panel.ViewDistance!.Value, Applied(given)!.Value, given.Prefs.GetInt("ViewDistanceKey")));
+
+        Assert.True((DataManager.MinViewDistance, DataManager.MaxViewDistance, DataManager.DefaultViewDistance) ==
+                    (Game.Voxels.WorldShape.MinViewDistance, Game.Voxels.WorldShape.MaxViewDistance, Game.Voxels.WorldShape.DefaultViewDistance),
+            "the settings offer the world's own limits");
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Blockhold.Game.Content.Menus;
 
 /// <summary>
 /// Builds the "Settings" panel in the 1920 × 1080 reference space, styled like the HUD, in three columns: the
-/// display (graphics level, field of view, the interface's size, fullscreen, vertical sync, the frame-rate cap)
+/// display (graphics level, view distance, field of view, the interface's size, fullscreen, vertical sync, the frame-rate cap)
 /// and the mouse (sensitivity, inverted look); the sound (master, effects, interface, and how loud the game
 /// stays in the background) and the item bar's keys; the keys of the game's actions, with the line that says
 /// what a rebinding did. Close and "Default keys" at the bottom. The panel waits hidden off to the left, active,
@@ -56,6 +56,7 @@ public static class SettingsPanelBuilder
         public UiSlider? BackgroundVolume { get; init; }
         public UiDropdown? FrameRate { get; init; }
         public UiText? KeyHint { get; init; }
+        public UiSlider? ViewDistance { get; init; }
     }
 
     /// <summary>Builds the panel under <paramref name="canvas"/> (a canvas's transform, or a full-canvas rectangle).</summary>
@@ -81,6 +82,9 @@ public static class SettingsPanelBuilder
         int row = 0;
         var levels = RenderQuality.Levels;
         var graphics = Dropdown(root, "Graphics", row++, levels.Select(l => l.Name));
+        // a shorter bar, so "512 blocks" has room beside it
+        var viewDistance = Slider(root, "View distance", DisplayX, DisplayControlX, row++, DataManager.MinViewDistance, DataManager.MaxViewDistance, wholeNumbers: true,
+            v => v.ToString("0", CultureInfo.InvariantCulture) + " blocks", width: 130, valueWidth: 180);
         var fov = Slider(root, "Field of view", DisplayX, DisplayControlX, row++, SettingsStore.MinFieldOfView, SettingsStore.MaxFieldOfView, wholeNumbers: true,
             v => v.ToString("0", CultureInfo.InvariantCulture) + "°");
         var uiScale = Slider(root, "Interface size", DisplayX, DisplayControlX, row++, SettingsStore.MinUiScale, SettingsStore.MaxUiScale, wholeNumbers: false, Percent);
@@ -128,6 +132,7 @@ public static class SettingsPanelBuilder
         settings.graphicsAssets = [.. levels];
         settings.graphicsDropdown = graphics;
         settings.audioSlider = volume;
+        settings.viewDistanceSlider = viewDistance;
 
         var desktop = back.AddComponent<SettingsDesktop>();
         desktop.sensitivitySlider = sensitivity;
@@ -152,6 +157,7 @@ public static class SettingsPanelBuilder
             BackgroundVolume = background,
             FrameRate = frameRate,
             KeyHint = hint,
+            ViewDistance = viewDistance,
         };
     }
 
@@ -213,10 +219,10 @@ public static class SettingsPanelBuilder
         widget.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(x, -(RowY(row) + inset)), size);
 
     private static UiSlider Slider(Transform root, string label, float x, float controlX, int row, float min, float max, bool wholeNumbers,
-        Func<float, string> format)
+        Func<float, string> format, float width = SliderWidth, float valueWidth = 84)
     {
         LabelledRow(root, label, x, controlX, row);
-        var size = new Vector2(SliderWidth, 30);
+        var size = new Vector2(width, 30);
         string name = label.Replace(" ", "", StringComparison.Ordinal);
         var slider = UiFactory.CreateSlider(root, name + "Slider", Track, HudStyle.Button, HudStyle.Text, size, handleWidth: 18);
         Control(slider, controlX, size, row, (RowHeight - size.Y) / 2);
@@ -227,7 +233,7 @@ public static class SettingsPanelBuilder
         var handle = slider.HandleRect!;
         handle.SizeDelta = new Vector2(18, 16);
         var value = Text(root, name + "Value", "", 30, HudStyle.TextDim, TextAlignment.MiddleRight);
-        value.RectTransform.Place(new Vector2(0, 1), new Vector2(controlX + size.X + 4, -RowY(row)), new Vector2(84, RowHeight));
+        value.RectTransform.Place(new Vector2(0, 1), new Vector2(controlX + size.X + 4, -RowY(row)), new Vector2(valueWidth, RowHeight));
         var shown = slider.AddComponent<SettingsValueText>();
         shown.slider = slider;
         shown.text = value;
