@@ -386,7 +386,8 @@ internal sealed class RaylibGame
         var quality = runtime.Service<RenderQualitySettings>().Active;
         var report = runtime.Service<RunReport>();
         report.Set("renderScale", quality.ResolutionScale);
-        report.Set("viewDistance", quality.ViewDistance);
+        // an endless world tells its own (the distance it streams to); elsewhere the one drawn to
+        if (!report.TryGetNumber("viewDistance", out _)) report.Set("viewDistance", runtime.Service<RenderQualitySettings>().ViewDistance ?? quality.ViewDistance);
         runtime.Input.RemoveSource(input);
         if (audio is not null)
         {

@@ -77,6 +77,9 @@ internal sealed class RaylibMeshCache : IDisposable
         Rlgl.DisableVertexArray();
         h.IndexCount = indices;
         h.Version = mesh.Version;
+        mesh.UploadedVersion = mesh.Version;
+        // far terrain keeps only this copy
+        if (!mesh.KeepsCpuCopy) mesh.ReleaseCpuCopy();
         UploadsThisFrame++;
         return h;
     }
@@ -109,8 +112,11 @@ internal sealed class RaylibMeshCache : IDisposable
             var mesh = uploaded[i];
             var h = (RaylibMeshHandle)mesh.DeviceHandle!;
             if (mesh.RendererCount > 0 || frame - h.LastDrawnFrame < KeepUndrawnFrames) continue;
+            // a mesh whose arrays were let go keeps its only copy
+            if (!mesh.HasCpuCopy) continue;
             Release(h);
             mesh.DeviceHandle = null;
+            mesh.UploadedVersion = -1;
             uploaded[i] = uploaded[^1];
             uploaded.RemoveAt(uploaded.Count - 1);
         }

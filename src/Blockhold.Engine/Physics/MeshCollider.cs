@@ -79,7 +79,8 @@ public sealed class MeshCollider : Collider
 
     private MeshGrid? Baked()
     {
-        if (mesh is null || !invertible) return null;
+        // a mesh whose arrays were let go has no triangles to cast at
+        if (mesh is null || !invertible || !mesh.HasCpuCopy) return null;
         grid ??= new MeshGrid();
         if (!grid.IsFor(mesh)) grid.Build(mesh);
         return grid;

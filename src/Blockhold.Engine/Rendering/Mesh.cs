@@ -45,16 +45,86 @@ public sealed class Mesh
     /// <summary>The renderer's handle for the uploaded copy.</summary>
     public object? DeviceHandle { get; set; }
 
+    /// <summary>The <see cref="Version"/> the renderer's copy was last uploaded from; -1 before the first upload.</summary>
+    public int UploadedVersion { get; set; } = -1;
+
+    /// <summary>
+    /// Whether the arrays are kept once the renderer has its copy. A far piece of terrain that nothing casts
+    /// rays at lets them go (<see cref="ReleaseCpuCopy"/>), keeping its counts and bounds; writing the mesh
+    /// again makes them anew.
+    /// </summary>
+    public bool KeepsCpuCopy { get; private set; } = true;
+
+    /// <summary>False once the arrays were let go while the counts still tell of triangles (only the renderer's copy holds them).</summary>
+    public bool HasCpuCopy => Positions.Length >= VertexCount && Indices.Length >= IndexCount;
+
+    /// <summary>
+    /// Says whether the arrays are needed after the upload; when not, and the renderer's copy is current, they
+    /// are let go at once, else after the next upload.
+    /// </summary>
+    public void KeepCpuCopy(bool keep)
+    {
+        KeepsCpuCopy = keep;
+        if (!keep && UploadedVersion == Version) ReleaseCpuCopy();
+    }
+
+    /// <summary>Lets the arrays go, keeping the counts, the bounds and the version (the renderer calls it after an upload).</summary>
+    public void ReleaseCpuCopy()
+    {
+        if (KeepsCpuCopy || VertexCount == 0) return;
+        GiveBackArrays();
+        Positions = Array.Empty<Vector3>();
+        Normals = Array.Empty<Vector3>();
+        Uv = Array.Empty<Vector2>();
+        Uv2 = Array.Empty<Vector2>();
+        Colors = Array.Empty<uint>();
+        Indices = Array.Empty<ushort>();
+    }
+
     /// <summary>Enabled renderers that hold this mesh, as the render registry last saw them.</summary>
     public int RendererCount { get; internal set; }
 
     // the render registry's renderers of this mesh hear of each change, so their bounds are redone
     internal Action? changed;
 
+    /// <summary>
+    /// Whether the arrays come from, and go back to, a pool shared by all such meshes (sized in powers of two):
+    /// for meshes made and let go all the time, such as streamed terrain.
+    /// </summary>
+    public bool UsesArrayPool { get; set; }
+
+    private MeshArrayPool.Set? pooled;
+
+    private void GiveBackArrays()
+    {
+        if (pooled is null) return;
+        MeshArrayPool.Give(pooled);
+        pooled = null;
+    }
+
     /// <summary>Makes room for at least this many vertices and indices, keeping nothing.</summary>
     public void Reserve(int vertices, int indices)
     {
         if (vertices > MaxVertices) throw new ArgumentOutOfRangeException(nameof(vertices), $"a mesh holds at most {MaxVertices} vertices");
+        if (UsesArrayPool && (Positions.Length < vertices || Indices.Length < indices) && MeshArrayPool.Take(vertices, indices) is { } set)
+        {
+            GiveBackArrays();
+            pooled = set;
+            Positions = set.Positions;
+            Normals = set.Normals;
+            Uv = set.Uv;
+            Uv2 = set.Uv2;
+            Colors = set.Colors;
+            Indices = set.Indices;
+            return;
+        }
+        if (pooled is not null && (Positions.Length < vertices || Indices.Length < indices))
+        {
+            // too big for a pooled set: the pool's arrays stay with it, all of them
+            GiveBackArrays();
+            Positions = Array.Empty<Vector3>();
+            Indices = Array.Empty<ushort>();
+        }
         if (Positions.Length < vertices)
         {
             Positions = new Vector3[vertices];
@@ -78,6 +148,19 @@ public sealed class Mesh
     }
 
     public void Clear() => Commit(0, 0);
+
+    /// <summary>Empties the mesh and lets its arrays go (back to the pool, for a pooled mesh).</summary>
+    public void Free()
+    {
+        GiveBackArrays();
+        Positions = Array.Empty<Vector3>();
+        Normals = Array.Empty<Vector3>();
+        Uv = Array.Empty<Vector2>();
+        Uv2 = Array.Empty<Vector2>();
+        Colors = Array.Empty<uint>();
+        Indices = Array.Empty<ushort>();
+        Commit(0, 0);
+    }
 
     /// <summary>
     /// Takes the triangles of <paramref name="other"/> (its counts' worth of every array), growing only to fit

@@ -65,6 +65,8 @@ public sealed class Chunk : IVoxelShape
     internal int meshedEpoch = -1;
     // grows each time the chunk is taken for another place, so work started for its old place is dropped
     internal int generation;
+    // a mesh for it is on its way from the workers
+    internal bool remeshing;
 
     /// <summary>Part of a world streamed around the player: its own streamer saves it and switches its parts.</summary>
     internal bool streamed;
@@ -136,6 +138,7 @@ public sealed class Chunk : IVoxelShape
         generation++;
         epoch++;
         meshedEpoch = -1;
+        remeshing = false;
         Coord = at;
         kinds = cells;
         cracks = null;
@@ -152,6 +155,14 @@ public sealed class Chunk : IVoxelShape
         mesh?.Clear();
         status = ChunkStatus.DRAW;
         return old;
+    }
+
+    /// <summary>A streamed chunk let go: its mesh arrays go back to the pool while it waits to be used again.</summary>
+    internal void Park()
+    {
+        SetCollider(false);
+        mesh?.Free();
+        meshedEpoch = -1;
     }
 
     /// <summary>Fills <paramref name="into"/> from the chunk file of <paramref name="origin"/>, if a sound one exists.</summary>
@@ -176,14 +187,11 @@ public sealed class Chunk : IVoxelShape
     /// Shows a mesh worked out elsewhere (copied into the chunk's own, so the one shown changes in one step),
     /// with the collision shape when the chunk has one.
     /// </summary>
-    internal void ShowMesh(Mesh built, int madeAt)
+    internal void ShowMesh(Mesh built, int madeAt, bool keepCopy)
     {
-        if (!meshComponent.IsAlive())
-        {
-            meshComponent = chunk.AddComponent<MeshComponent>();
-            mesh ??= new Mesh(chunk.Name);
-        }
-        mesh ??= new Mesh(chunk.Name);
+        if (!meshComponent.IsAlive()) meshComponent = chunk.AddComponent<MeshComponent>();
+        mesh ??= new Mesh(chunk.Name) { UsesArrayPool = true };
+        mesh.KeepCpuCopy(keepCopy);
         mesh.CopyFrom(built);
         meshComponent!.Mesh = mesh;
         if (!meshRenderer.IsAlive()) meshRenderer = chunk.AddComponent<MeshRenderer>();
@@ -200,13 +208,19 @@ public sealed class Chunk : IVoxelShape
     /// <summary>Whether bodies and rays meet this chunk: a streamed world gives shapes only to the chunks near the player.</summary>
     internal bool HasCollider => collider.IsAlive() && collider!.Enabled;
 
-    internal void SetCollider(bool on)
+    /// <summary>
+    /// Gives the chunk its collision shape, or takes it away. A mesh whose arrays were let go has nothing for
+    /// rays to hit, so it gets none: false then, and the mesh is to be made again (with its arrays kept).
+    /// </summary>
+    internal bool SetCollider(bool on)
     {
+        mesh?.KeepCpuCopy(on);
         if (!on)
         {
             if (collider.IsAlive()) collider!.Enabled = false;
-            return;
+            return true;
         }
+        if (mesh is not null && !mesh.HasCpuCopy) return false;
         if (!collider.IsAlive())
         {
             collider = chunk.AddComponent<MeshCollider>();
@@ -214,6 +228,7 @@ public sealed class Chunk : IVoxelShape
         }
         collider!.Enabled = true;
         if (!ReferenceEquals(collider.Mesh, mesh)) collider.Mesh = mesh;
+        return true;
     }
 
     /// <summary>True once the chunk shows the cells it holds now (no newer change waits for a drawing).</summary>

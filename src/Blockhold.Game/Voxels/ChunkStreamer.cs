@@ -118,6 +118,7 @@ public sealed class ChunkStreamer : IDisposable
         Reorder(at, forward);
         TakeFinished(deadline);
         HandOut(deadline);
+        LetGo(deadline);
         SaveChanged(gameDelta);
         LastMainThreadMs = RealClock.TicksToMs(RealClock.Ticks - start);
         if (LastMainThreadMs > MainThreadMsMax) MainThreadMsMax = LastMainThreadMs;
@@ -212,18 +213,30 @@ public sealed class ChunkStreamer : IDisposable
         if (moved) MoveEdges();
     }
 
-    // columns that fell out of reach go; colliders follow the player
+    // columns that fell out of reach are to go (a few each call); colliders follow the player
     private void MoveEdges()
     {
-        float unload = viewDistance + cs * 4f;
         leaving.Clear();
         foreach (var c in columns.Values)
         {
             float d = DistanceTo(c.X, c.Z);
-            if (d > unload && !c.Filling) leaving.Add(c);
+            if (d > UnloadDistance && !c.Filling) leaving.Add(c);
             else if (c.Meshed) c.WantColliders = d <= ColliderRadius;
         }
-        foreach (var c in leaving) Unload(c);
+    }
+
+    private float UnloadDistance => viewDistance + cs * 4f;
+
+    private void LetGo(long deadline)
+    {
+        // at least one a call, so a far walk never piles them up
+        while (leaving.Count > 0)
+        {
+            var c = leaving[^1];
+            leaving.RemoveAt(leaving.Count - 1);
+            if (DistanceTo(c.X, c.Z) > UnloadDistance && columns.TryGetValue(Key(c.X, c.Z), out var held) && ReferenceEquals(held, c)) Unload(c);
+            if (RealClock.Ticks > deadline) break;
+        }
     }
 
     private float DistanceTo(int x, int z)
@@ -357,6 +370,7 @@ public sealed class ChunkStreamer : IDisposable
         job.Chunk = ch;
         job.Epoch = ch.epoch;
         job.Generation = ch.generation;
+        ch.remeshing = true;
         inFlight++;
         workers.Submit(job);
     }
@@ -418,12 +432,16 @@ public sealed class ChunkStreamer : IDisposable
         var ch = job.Chunk;
         job.Chunk = null!;
         meshJobs.Push(job);
+        if (ch.generation == job.Generation) ch.remeshing = false;
         if (job.Error is not null) throw new InvalidOperationException($"Chunk {ch} could not be meshed", job.Error);
         var c = ch.grid == grid ? columns.GetValueOrDefault(Key(ch.Coord.X, ch.Coord.Z)) : null;
         if (c is null || ch.generation != job.Generation) return;
         if (ch.epoch == job.Epoch)
         {
-            ch.ShowMesh(job.Built, job.Epoch);
+            // near chunks keep their mesh arrays, for the rays cast at them
+            bool near = DistanceTo(c.X, c.Z) <= ColliderRadius + cs;
+            ch.ShowMesh(job.Built, job.Epoch, keepCopy: near || c.WantColliders);
+            if (c.WantColliders && !c.Colliders && c.Meshed) SetColliders(c, true);
             ChunksMeshed++;
         }
         else if (!ch.MeshIsCurrent)
@@ -441,13 +459,26 @@ public sealed class ChunkStreamer : IDisposable
         if (c.WantColliders) SetColliders(c, true);
     }
 
-    private static void SetColliders(Column c, bool on)
+    // a chunk whose mesh arrays were let go (it was far) is meshed again first; the column is solid once all are
+    private void SetColliders(Column c, bool on)
     {
+        bool all = true;
         foreach (var ch in c.Chunks!)
         {
-            if (ch.Mesh is { VertexCount: > 0 } || !on) ch.SetCollider(on);
+            if (!on)
+            {
+                ch.SetCollider(false);
+                continue;
+            }
+            if (ch.Mesh is not { VertexCount: > 0 }) continue;
+            if (ch.HasCollider) continue;
+            if (!ch.SetCollider(true))
+            {
+                all = false;
+                if (!ch.remeshing && !rebuilds.Contains(ch)) Rebuild(ch);
+            }
         }
-        c.Colliders = on;
+        c.Colliders = on && all;
     }
 
     // ---- letting go ----
@@ -465,7 +496,7 @@ public sealed class ChunkStreamer : IDisposable
             foreach (var ch in c.Chunks)
             {
                 grid.Remove(ch);
-                ch.SetCollider(false);
+                ch.Park();
                 ch.chunk.SetActive(false);
                 parked.Push(ch);
             }

@@ -130,7 +130,7 @@ internal sealed class MeshJob : StreamJob
 
     public PaddedCells Copy { get; }
 
-    public Mesh Built { get; } = new("streamed");
+    public Mesh Built { get; } = new("streamed") { UsesArrayPool = true };
 
     public Chunk Chunk = null!;
     public int Epoch, Generation;

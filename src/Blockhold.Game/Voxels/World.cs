@@ -75,6 +75,8 @@ public sealed class World : Component
     private ChunkStreamer? streamer;
     private bool viewFilledTold;
     private double streamStartSeconds;
+    private double playableSeconds;
+    private int minuteGen2 = -1;
     private readonly WorldBuildFigures figures = new();
 
     protected override void OnCreate() => Singleton.Claim(this);
@@ -173,16 +175,33 @@ public sealed class World : Component
         {
             if (!s.ReadyWithin(playableRadius)) return;
             s.ResetFigures();
+            playableSeconds = RealClock.Seconds;
             if (loadingBar is not null) loadingBar.Value = 1;
             Release();
             return;
         }
         report.Set("streamMainThreadMsMax", s.MainThreadMsMax);
+        MinuteFigures(report);
         if (!viewFilledTold && s.ViewFilled)
         {
             viewFilledTold = true;
             report.Set("secondsToViewFilled", RealClock.Seconds - streamStartSeconds);
         }
+    }
+
+    // from a minute after play starts: the memory then, and the full collections since (travel should need none)
+    private void MinuteFigures(RunReport report)
+    {
+        double played = RealClock.Seconds - playableSeconds;
+        if (minuteGen2 < 0)
+        {
+            if (played < 60) return;
+            minuteGen2 = GC.CollectionCount(2);
+            report.Set("workingSetMBAtMinute", Math.Round(Environment.WorkingSet / 1048576.0, 1));
+        }
+        if (Time.FrameCount % 30 != 0) return;
+        report.Set("gen2AfterMinute", GC.CollectionCount(2) - minuteGen2);
+        report.Set("workingSetMBNow", Math.Round(Environment.WorkingSet / 1048576.0, 1));
     }
 
     // the fog closes at the view distance, wherever the player is; the world has no edge to fade out
