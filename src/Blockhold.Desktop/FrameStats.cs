@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Blockhold.Engine;
 using Blockhold.Engine.Core;
 using Blockhold.Engine.Ui;
@@ -18,6 +19,9 @@ internal sealed class FrameStats
 
     public double StepMsMax { get; private set; }
 
+    /// <summary>The longest frame while playing (step and drawing), leaving out the frames of a build behind the loading panel.</summary>
+    public double FrameMsMax { get; private set; }
+
     /// <summary>Seconds of loop time: the sum of the frame steps handed to the runtime.</summary>
     public double LoopSeconds { get; set; }
 
@@ -26,6 +30,15 @@ internal sealed class FrameStats
         Frames++;
         stepMsTotal += ms;
         if (ms > StepMsMax) StepMsMax = ms;
+    }
+
+    /// <summary>
+    /// One whole frame as the player meets it: its step and, in the window, its drawing. Frames that run back
+    /// to back behind the loading panel are not given here, so a long build does not hide the stutters of play.
+    /// </summary>
+    public void AddPlayingFrame(double ms)
+    {
+        if (ms > FrameMsMax) FrameMsMax = ms;
     }
 
     /// <summary>One drawn frame: its wall-clock cost and how many meshes were drawn and skipped as out of view.</summary>
@@ -52,6 +65,7 @@ internal sealed class FrameStats
         report.Set("loopSeconds", LoopSeconds);
         report.Set("frameStepMsMean", StepMsMean);
         report.Set("frameStepMsMax", StepMsMax);
+        report.Set("frameMsMax", FrameMsMax);
         // the interface's own cost per frame (events, layout, draw list), as the runtime measured it
         if (runtime.TryGetService<UiSystem>(out var ui)) report.Set("uiMsMean", runtime.FrameSystemMsMean(ui));
         if (windowed)
@@ -64,6 +78,10 @@ internal sealed class FrameStats
         report.Set("gcCollections", "gen1", GC.CollectionCount(1));
         report.Set("gcCollections", "gen2", GC.CollectionCount(2));
         report.Set("managedHeapMB", GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0));
+        // the whole process as the system sees it: the managed heap, the runtime, and what the graphics driver
+        // keeps (software GL holds every GPU buffer in process memory)
+        report.Set("workingSetMB", Environment.WorkingSet / (1024.0 * 1024.0));
+        using (var self = Process.GetCurrentProcess()) report.Set("peakWorkingSetMB", self.PeakWorkingSet64 / (1024.0 * 1024.0));
         report.Set("seed", runtime.Random.SeedValue);
     }
 }

@@ -42,9 +42,12 @@ internal static class HeadlessLoop
             }
             recorder?.Recording.NextFrame(step, realTime, runtime.ScreenSize);
             long start = RealClock.Ticks;
+            bool building = runtime.FastFrames;
             runtime.Overlay.Clear();
             runtime.Step(step, realTime);
-            stats.AddStep(RealClock.TicksToMs(RealClock.Ticks - start));
+            double ms = RealClock.TicksToMs(RealClock.Ticks - start);
+            stats.AddStep(ms);
+            if (!building && !runtime.FastFrames) stats.AddPlayingFrame(ms);
             stats.LoopSeconds = recorded.Count > 0 ? runtime.Clock.UnscaledTime : stats.Frames * Step;
             recorder?.AfterFrame();
         }

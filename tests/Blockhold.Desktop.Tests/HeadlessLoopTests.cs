@@ -18,4 +18,18 @@ public class HeadlessLoopTests
         Assert.Equal(0.5, runtime.Clock.RealTime, 4);
         Assert.True(runtime.Service<RunReport>().TryGetNumber("soundsPlayed", out double played) && played == 0);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_longest_frame_is_taken_from_play_and_not_from_a_build_behind_the_loading_panel(bool building)
+    {
+        var runtime = new Runtime();
+        var stats = new FrameStats();
+        HeadlessLoop.Run(runtime, new CommandLineOptions { Headless = true, Seconds = 0.1 }, null, stats, () => runtime.FastFrames = building);
+
+        Assert.True(stats.StepMsMax > 0);
+        // headless, a frame is its step alone
+        Assert.Equal(building ? 0 : stats.StepMsMax, stats.FrameMsMax);
+    }
 }

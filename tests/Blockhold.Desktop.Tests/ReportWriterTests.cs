@@ -54,6 +54,8 @@ public class ReportWriterTests
         stats.AddStep(2);
         stats.AddStep(4);
         stats.AddRender(6);
+        stats.AddPlayingFrame(9);
+        stats.AddPlayingFrame(7);
         runtime.Service<RunReport>().Set("chunks", 845); // a game figure set during the run
         stats.Publish(runtime, windowed);
 
@@ -63,7 +65,10 @@ public class ReportWriterTests
         Assert.Equal(0.05, root.GetProperty("loopSeconds").GetDouble());
         Assert.Equal(3, root.GetProperty("frameStepMsMean").GetDouble());
         Assert.Equal(4, root.GetProperty("frameStepMsMax").GetDouble());
+        Assert.Equal(9, root.GetProperty("frameMsMax").GetDouble());
         Assert.True(root.GetProperty("managedHeapMB").GetDouble() > 0, "the heap holds at least this test");
+        double workingSet = root.GetProperty("workingSetMB").GetDouble();
+        Assert.True(workingSet > 0 && root.GetProperty("peakWorkingSetMB").GetDouble() >= workingSet, "the peak is never below the working set");
         var gc = root.GetProperty("gcCollections");
         Assert.Equal(new[] { "gen0", "gen1", "gen2" }, gc.EnumerateObject().Select(p => p.Name));
         Assert.Equal(windowed, root.TryGetProperty("renderMsMean", out var render));

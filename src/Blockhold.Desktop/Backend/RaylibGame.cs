@@ -89,7 +89,9 @@ internal sealed class RaylibGame
                 }
                 lastFrameStart = frameStart;
 
+                bool building = runtime.FastFrames;
                 Update(step, realTime);
+                double drawMs = 0;
                 quitting = runtime.QuitRequested || Raylib.WindowShouldClose() ||
                            (options.Seconds is double s && stats.LoopSeconds >= s - 1e-9) ||
                            (replay && replayFrame >= script!.Steps.Count);
@@ -101,7 +103,7 @@ internal sealed class RaylibGame
                 if (show)
                 {
                     double shownAt = RealClock.Seconds;
-                    Draw();
+                    drawMs = Draw();
                     if (quitting && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
                     if (screenshotWanted) SaveTimedScreenshot();
                     // after the screenshots: the dot says a recording runs, it is not part of the picture
@@ -111,6 +113,7 @@ internal sealed class RaylibGame
                     lastPresent = RealClock.Seconds;
                     lastPresentCost = lastPresent - shownAt;
                 }
+                if (!building && !runtime.FastFrames) stats.AddPlayingFrame(lastStepMs + drawMs);
                 // a frame not shown reads no new input either: the window is polled with each frame shown
             }
             return screenshotFailed ? 1 : 0;
@@ -264,8 +267,8 @@ internal sealed class RaylibGame
         }
     }
 
-    /// <summary>The 3D view, then the overlay over it.</summary>
-    private void Draw()
+    /// <summary>The 3D view, then the overlay over it; how long it took, in milliseconds.</summary>
+    private double Draw()
     {
         long start = RealClock.Ticks;
         Raylib.BeginDrawing();
@@ -277,6 +280,7 @@ internal sealed class RaylibGame
         double ms = RealClock.TicksToMs(RealClock.Ticks - start);
         stats.AddRender(ms, renderer.DrawnLastFrame, renderer.CulledLastFrame);
         debug.Measure(RealClock.Seconds, lastStepMs, ms);
+        return ms;
     }
 
     // reading back one pixel returns only once everything before it has been drawn
