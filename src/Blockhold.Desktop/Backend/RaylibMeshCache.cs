@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Mesh = Blockhold.Engine.Rendering.Mesh;
 
@@ -20,8 +21,10 @@ internal sealed class RaylibMeshCache : IDisposable
     private const int KeepUndrawnFrames = 600;
 
     private readonly List<Mesh> uploaded = new();
-    private ushort[] grouped = new ushort[1024];
-    private byte[] sides = new byte[512];
+    private readonly MeshSides.Scratch sorted = new();
+    private Vector3[] positions = new Vector3[512], normals = new Vector3[512];
+    private Vector2[] uv = new Vector2[512], uv2 = new Vector2[512];
+    private uint[] colors = new uint[512];
     private int frame;
 
     public int UploadsThisFrame { get; private set; }
@@ -46,7 +49,8 @@ internal sealed class RaylibMeshCache : IDisposable
         h.LastDrawnFrame = frame;
         if (h.Version == mesh.Version && h.Vao != 0) return h;
 
-        int vertices = mesh.VertexCount, indices = mesh.IndexCount;
+        int indices = mesh.IndexCount;
+        int vertices = MeshSides.Group(mesh, sorted, h.GroupStart, h.GroupCount, h.GroupPlane);
         if (h.Vao == 0 || vertices > h.VertexCapacity || indices > h.IndexCapacity)
         {
             Release(h);
@@ -67,13 +71,13 @@ internal sealed class RaylibMeshCache : IDisposable
             // the element buffer binding belongs to the bound vertex array, so bind ours before touching it
             Rlgl.EnableVertexArray(h.Vao);
         }
-        fixed (void* p = mesh.Positions) Rlgl.UpdateVertexBuffer(h.Positions, p, vertices * 12, 0);
-        fixed (void* p = mesh.Uv) Rlgl.UpdateVertexBuffer(h.Uv, p, vertices * 8, 0);
-        fixed (void* p = mesh.Normals) Rlgl.UpdateVertexBuffer(h.Normals, p, vertices * 12, 0);
-        fixed (void* p = mesh.Uv2) Rlgl.UpdateVertexBuffer(h.Uv2, p, vertices * 8, 0);
-        fixed (void* p = mesh.Colors) Rlgl.UpdateVertexBuffer(h.Colors, p, vertices * 4, 0);
-        GroupBySide(mesh, h);
-        fixed (void* p = grouped) Rlgl.UpdateVertexBufferElements(h.Indices, p, indices * sizeof(ushort), 0);
+        Gather(mesh, vertices);
+        fixed (void* p = positions) Rlgl.UpdateVertexBuffer(h.Positions, p, vertices * 12, 0);
+        fixed (void* p = uv) Rlgl.UpdateVertexBuffer(h.Uv, p, vertices * 8, 0);
+        fixed (void* p = normals) Rlgl.UpdateVertexBuffer(h.Normals, p, vertices * 12, 0);
+        fixed (void* p = uv2) Rlgl.UpdateVertexBuffer(h.Uv2, p, vertices * 8, 0);
+        fixed (void* p = colors) Rlgl.UpdateVertexBuffer(h.Colors, p, vertices * 4, 0);
+        fixed (void* p = sorted.Grouped) Rlgl.UpdateVertexBufferElements(h.Indices, p, indices * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
         h.IndexCount = indices;
         h.Version = mesh.Version;
@@ -84,12 +88,28 @@ internal sealed class RaylibMeshCache : IDisposable
         return h;
     }
 
-    private void GroupBySide(Mesh mesh, RaylibMeshHandle h)
+    // the vertices in the order the grouping sorted them into
+    private void Gather(Mesh mesh, int vertices)
     {
-        int triangles = mesh.IndexCount / 3;
-        if (grouped.Length < mesh.IndexCount) grouped = new ushort[mesh.IndexCount + mesh.IndexCount / 4];
-        if (sides.Length < triangles) sides = new byte[triangles + triangles / 4];
-        MeshSides.Group(mesh, grouped, sides, h.GroupStart, h.GroupCount, h.GroupPlane);
+        if (positions.Length < vertices)
+        {
+            int n = vertices + vertices / 4;
+            positions = new Vector3[n];
+            normals = new Vector3[n];
+            uv = new Vector2[n];
+            uv2 = new Vector2[n];
+            colors = new uint[n];
+        }
+        var order = sorted.Order;
+        for (int i = 0; i < vertices; i++)
+        {
+            int v = order[i];
+            positions[i] = mesh.Positions[v];
+            normals[i] = mesh.Normals[v];
+            uv[i] = mesh.Uv[v];
+            uv2[i] = mesh.Uv2[v];
+            colors[i] = mesh.Colors[v];
+        }
     }
 
     private static unsafe uint Buffer(int attribute, int components, int bytes, int type = Rlgl.FLOAT, bool normalized = false)
