@@ -91,7 +91,8 @@ public static class GameScene
         new SceneObject("AudioManager", scene).AddComponent<AudioManager>();
 
         var entities = new SceneObject("Entities", scene);
-        if (enemiesClock is not null) EnemySpawnSetup.Create(scene, enemiesClock, entities.Transform, Vector3.Zero, (x, z) => terrain.Height(x, z));
+        bool endless = scene.Runtime.Service<WorldShape>().IsEndless;
+        if (enemiesClock is not null) EnemySpawnSetup.Create(scene, enemiesClock, entities.Transform, Vector3.Zero, (x, z) => terrain.Height(x, z), endless ? player.Transform : null);
 
         var optimizer = new SceneObject("ObjectOptimizer", scene).AddComponent<ObjectOptimizer>();
         optimizer.playerTransform = player.Transform;

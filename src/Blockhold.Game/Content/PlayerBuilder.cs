@@ -7,6 +7,7 @@ using Blockhold.Engine.Scenes;
 using Blockhold.Game.Content.Items;
 using Blockhold.Game.Content.Sounds;
 using Blockhold.Game.Players;
+using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Content;
 
@@ -120,7 +121,9 @@ public static class PlayerBuilder
         var volume = new SceneObject("GroundTrigger", scene);
         volume.Transform.Position = new Vector3(0, -30, 0);
         var box = volume.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1000, 20, 1000);
+        // an endless world reaches to its end in every direction, and so does the net under it
+        float across = scene.Runtime.Service<WorldShape>().IsEndless ? 2f * WorldShape.WorldEnd + 1000 : 1000;
+        box.Size = new Vector3(across, 20, across);
         box.IsTrigger = true;
         return volume.AddComponent<GroundTrigger>();
     }

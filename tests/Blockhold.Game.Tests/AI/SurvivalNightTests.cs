@@ -160,6 +160,34 @@ public class SurvivalNightTests
     }
 
     [Fact]
+    public void Given_a_player_to_follow_the_ring_moves_round_them_once_they_walk_off()
+    {
+        var host = new HeadlessHost();
+        EnemySpawner spawner = null!;
+        SceneObject player = null!;
+        host.LoadScene(1, "Game", scene =>
+        {
+            player = new SceneObject("Player", scene);
+            var clock = new SceneObject("TimeOfDay", scene).AddComponent<TimeOfDayManager>();
+            spawner = EnemySpawnSetup.Create(scene, clock, new SceneObject("Entities", scene).Transform, Vector3.Zero, (x, _) => x * 0.01f, player.Transform);
+        });
+        host.RunFor(1);
+        var before = spawner.enemySpawnPoints.Select(p => p.Position).ToArray();
+        player.Transform.Position = new Vector3(5, 0, 0);
+        host.RunFor(1);
+        Assert.Equal(before, spawner.enemySpawnPoints.Select(p => p.Position));
+
+        player.Transform.Position = new Vector3(500, 20, -300);
+        host.RunFor(1);
+        foreach (var p in spawner.enemySpawnPoints)
+        {
+            float d = Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(500, -300));
+            Assert.InRange(d, 15f, 30f);
+            Assert.Equal(p.Position.X * 0.01f + 2, p.Position.Y, 3);
+        }
+    }
+
+    [Fact]
     public void Spawn_points_ring_the_start_15_to_30_units_out_on_the_ground()
     {
         var host = new HeadlessHost();

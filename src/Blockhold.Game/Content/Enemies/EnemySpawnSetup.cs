@@ -7,8 +7,8 @@ using Blockhold.Game.Voxels;
 namespace Blockhold.Game.Content.Enemies;
 
 /// <summary>
-/// Puts the night's spawner into the game scene: a ring of spawn points around the start, 15 to 30 units
-/// out and lifted onto the terrain, the two enemy templates, and waves sized so that a night is hard work
+/// Puts the night's spawner into the game scene: a ring of spawn points around the start (in an endless
+/// world, round the player wherever they went), 15 to 30 units out and lifted onto the terrain, the two enemy templates, and waves sized so that a night is hard work
 /// but can be lived through with a weapon in hand.
 /// </summary>
 public static class EnemySpawnSetup
@@ -35,17 +35,24 @@ public static class EnemySpawnSetup
     /// <paramref name="start"/>. <paramref name="groundHeight"/> gives the terrain's height at a column; by
     /// default the world's terrain rule.
     /// </summary>
-    public static EnemySpawner Create(Scene scene, TimeOfDayManager clock, Transform enemiesContainer, Vector3 start, Func<float, float, float>? groundHeight = null)
+    public static EnemySpawner Create(Scene scene, TimeOfDayManager clock, Transform enemiesContainer, Vector3 start, Func<float, float, float>? groundHeight = null, Transform? follow = null)
     {
         groundHeight ??= static (x, z) => Utils.GenerateHeight(x, z);
         var obj = new SceneObject("EnemySpawner", scene);
         var points = new Transform[SpawnPointCount];
         for (int i = 0; i < SpawnPointCount; i++)
         {
-            var at = SpawnPointOffset(i) + new Vector3(start.X, 0, start.Z);
             var point = new SceneObject($"SpawnPoint {i}", obj.Transform);
-            point.Transform.Position = new Vector3(at.X, groundHeight(at.X, at.Z) + Lift, at.Z);
+            point.Transform.Position = SpawnPointAt(i, start, groundHeight);
             points[i] = point.Transform;
+        }
+        if (follow is not null)
+        {
+            var ring = obj.AddComponent<SpawnRing>();
+            ring.player = follow;
+            ring.points = points;
+            ring.groundHeight = groundHeight;
+            ring.centre = new Vector3(start.X, 0, start.Z);
         }
         var spawner = obj.AddComponent<EnemySpawner>();
         spawner.timeOfDayManager = clock;
@@ -57,6 +64,13 @@ public static class EnemySpawnSetup
         spawner.spawnFrequency = SpawnFrequency;
         spawner.unitsPerSpawn = UnitsPerSpawn;
         return spawner;
+    }
+
+    /// <summary>Where spawn point <paramref name="index"/> stands for a ring round <paramref name="centre"/>, on the ground.</summary>
+    public static Vector3 SpawnPointAt(int index, Vector3 centre, Func<float, float, float> groundHeight)
+    {
+        var at = SpawnPointOffset(index) + new Vector3(centre.X, 0, centre.Z);
+        return new Vector3(at.X, groundHeight(at.X, at.Z) + Lift, at.Z);
     }
 
     /// <summary>Level offset of a spawn point from the start: evenly round the compass, near and far in turn.</summary>

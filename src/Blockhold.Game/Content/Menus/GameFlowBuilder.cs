@@ -70,7 +70,8 @@ public static class GameFlowBuilder
     public static Parts Build(Scene scene, Buttons buttons, SceneObject player, World? world = null)
     {
         var start = player.Transform.Position;
-        var area = WorldArea(start, World.SizeIn(scene.Runtime));
+        bool endless = scene.Runtime.Service<WorldShape>().IsEndless;
+        var area = endless ? EndlessArea(World.SizeIn(scene.Runtime)) : WorldArea(start, World.SizeIn(scene.Runtime));
         var truck = VehicleBuilder.Truck(scene, start + TruckOffset, 0, area);
         var buggy = VehicleBuilder.Buggy(scene, start + BuggyOffset, 25, area);
         var truckBar = TruckHealthBar.Build(buttons.Canvas);
@@ -82,6 +83,12 @@ public static class GameFlowBuilder
         {
             world.activeObjects.Add(truck.Root);
             world.activeObjects.Add(buggy.Root);
+        }
+        if (endless)
+        {
+            // a vehicle left far behind is switched off, and waits for its ground when the player comes back
+            ObjectOptimizer.instance?.RegisterObject(truck.Root.Transform);
+            ObjectOptimizer.instance?.RegisterObject(buggy.Root.Transform);
         }
 
         var carCameraObject = new SceneObject("CarCamera", scene);
@@ -152,6 +159,13 @@ public static class GameFlowBuilder
         });
 
         return new Parts(flow, handler, objectSurvival, observer, gameOver, pause, gameUi, drive, vehicles, truck, buggy, chase, truckBar, getIn);
+    }
+
+    /// <summary>An endless world's ground, as far as a vehicle may go: out to the wall at its end.</summary>
+    public static Bounds EndlessArea(WorldSize size)
+    {
+        float edge = WorldShape.WorldEnd + size.ChunkSize;
+        return new Bounds(new Vector3(-edge, -1000, -edge), new Vector3(edge, 1000, edge));
     }
 
     /// <summary>The square of chunk columns the world builds round a start position, as far as a vehicle may go.</summary>
