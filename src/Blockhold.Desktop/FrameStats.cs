@@ -80,8 +80,10 @@ internal sealed class FrameStats
         report.Set("managedHeapMB", GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0));
         // the whole process as the system sees it: the managed heap, the runtime, and what the graphics driver
         // keeps (software GL holds every GPU buffer in process memory)
-        report.Set("workingSetMB", Environment.WorkingSet / (1024.0 * 1024.0));
-        using (var self = Process.GetCurrentProcess()) report.Set("peakWorkingSetMB", self.PeakWorkingSet64 / (1024.0 * 1024.0));
+        long now = Environment.WorkingSet;
+        report.Set("workingSetMB", now / (1024.0 * 1024.0));
+        // the two are read from the system a moment apart; the peak cannot be below what is held now
+        using (var self = Process.GetCurrentProcess()) report.Set("peakWorkingSetMB", Math.Max(now, self.PeakWorkingSet64) / (1024.0 * 1024.0));
         report.Set("seed", runtime.Random.SeedValue);
     }
 }
