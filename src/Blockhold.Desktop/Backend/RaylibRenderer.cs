@@ -27,6 +27,23 @@ internal sealed class RaylibRenderer : IDisposable
     private long frame;
     private float occlusion = 1f;
 
+    // what GL has bound, so a draw like the one before it binds nothing again
+    private uint boundProgram;
+    private Blockhold.Engine.Rendering.Texture? boundTexture;
+    private int boundTextureVersion;
+    private bool boundTextureFilter;
+    private bool textureKnown;
+    private readonly Dictionary<RaylibShaderProgram, GivenUniforms> given = new();
+
+    /// <summary>The values a program last received for a mesh; GL keeps them, so an equal one is not given again.</summary>
+    private sealed class GivenUniforms
+    {
+        public Matrix4x4 Normal;
+        public bool HasNormal;
+        public Vector4 Color;
+        public bool HasColor;
+    }
+
     public RaylibRenderer(RaylibShaderLibrary shaders, RaylibTextureCache textures, Blockhold.Engine.Core.Log log)
     {
         this.shaders = shaders;
@@ -103,6 +120,9 @@ internal sealed class RaylibRenderer : IDisposable
         var cameraPosition = camera.Transform.Position;
         var fog = new Vector2(view.FogStart, view.FogEnd);
         occlusion = quality.AmbientOcclusion ? 1f : 0f;
+        // the sky and whatever drew before bound their own
+        boundProgram = 0;
+        textureKnown = false;
         foreach (var item in visible) Draw(item, settings, fog, viewProjection, cameraPosition);
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
@@ -138,9 +158,17 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var program = shaders.For(item.Material.Shader);
         var mesh = meshes.Prepare(item.Mesh);
-        uint texture = item.Material.MainTexture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
 
-        Rlgl.EnableShader(program.Id);
+        if (program.Id != boundProgram)
+        {
+            Rlgl.EnableShader(program.Id);
+            boundProgram = program.Id;
+        }
+        if (!given.TryGetValue(program, out var last))
+        {
+            last = new GivenUniforms();
+            given[program] = last;
+        }
         if (program.FrameSet != frame)
         {
             program.FrameSet = frame;
@@ -157,22 +185,61 @@ internal sealed class RaylibRenderer : IDisposable
         var model = item.LocalToWorld;
         RaylibShaderProgram.SetMatrix(program.Mvp, model * viewProjection);
         RaylibShaderProgram.SetMatrix(program.Model, model);
-        bool inverted = Matrix4x4.Invert(model, out var inverse);
-        // normals follow the inverse transpose, so a squashed chunk still shades its sides as sides
-        if (program.Normal >= 0) RaylibShaderProgram.SetMatrix(program.Normal, inverted ? Matrix4x4.Transpose(inverse) : model);
-        RaylibShaderProgram.SetVector(program.Color, (item.Material.Color * item.Renderer.Tint).ToVector4());
+        // terrain is only moved, never turned or scaled: its inverse is the move back, its normals stay as they are
+        bool moveOnly = model.M11 == 1 && model.M22 == 1 && model.M33 == 1 && model.M12 == 0 && model.M13 == 0 &&
+                        model.M21 == 0 && model.M23 == 0 && model.M31 == 0 && model.M32 == 0;
+        Matrix4x4 inverse;
+        bool inverted;
+        if (moveOnly)
+        {
+            inverse = Matrix4x4.CreateTranslation(-model.Translation);
+            inverted = true;
+        }
+        else
+        {
+            inverted = Matrix4x4.Invert(model, out inverse);
+        }
+        if (program.Normal >= 0)
+        {
+            // normals follow the inverse transpose, so a squashed chunk still shades its sides as sides; only its
+            // turning part is read, so the move is left out and most meshes share one matrix that is given once
+            var normal = moveOnly ? Matrix4x4.Identity : inverted ? Matrix4x4.Transpose(inverse) : model;
+            normal.M14 = normal.M24 = normal.M34 = 0;
+            normal.M41 = normal.M42 = normal.M43 = 0;
+            if (!last.HasNormal || normal != last.Normal)
+            {
+                RaylibShaderProgram.SetMatrix(program.Normal, normal);
+                last.Normal = normal;
+                last.HasNormal = true;
+            }
+        }
+        var color = (item.Material.Color * item.Renderer.Tint).ToVector4();
+        if (!last.HasColor || color != last.Color)
+        {
+            RaylibShaderProgram.SetVector(program.Color, color);
+            last.Color = color;
+            last.HasColor = true;
+        }
 
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
+        var texture = item.Material.MainTexture;
+        if (!textureKnown || !ReferenceEquals(texture, boundTexture) || texture is not null && (texture.Version != boundTextureVersion || texture.PointFilter != boundTextureFilter))
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture is not null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+            boundTexture = texture;
+            boundTextureVersion = texture?.Version ?? 0;
+            boundTextureFilter = texture?.PointFilter ?? false;
+            textureKnown = true;
+        }
         Rlgl.EnableVertexArray(mesh.Vao);
-        if (!inverted || inverse.GetDeterminant() <= 0)
+        if (!inverted || (!moveOnly && inverse.GetDeterminant() <= 0))
         {
             // flattened or mirrored: which sides face the camera cannot be told from its place
             DrawRange(0, mesh.IndexCount);
             return;
         }
         // the camera in the mesh's own space; a side is left out when the camera is behind all its faces
-        var eye = Vector3.Transform(cameraPosition, inverse);
+        var eye = moveOnly ? cameraPosition - model.Translation : Vector3.Transform(cameraPosition, inverse);
         int runStart = 0, runEnd = 0;
         for (int g = 0; g < MeshSides.Groups; g++)
         {
