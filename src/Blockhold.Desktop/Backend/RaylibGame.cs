@@ -390,6 +390,8 @@ internal sealed class RaylibGame
         var quality = runtime.Service<RenderQualitySettings>().Active;
         var report = runtime.Service<RunReport>();
         report.Set("renderScale", quality.ResolutionScale);
+        // the meshes' GPU buffers, which software GL keeps in the process's memory
+        if (renderer is not null) report.Set("meshBuffersMB", renderer.Meshes.BufferBytes / (1024.0 * 1024.0));
         // an endless world tells its own (the distance it streams to); elsewhere the one drawn to
         if (!report.TryGetNumber("viewDistance", out _)) report.Set("viewDistance", runtime.Service<RenderQualitySettings>().ViewDistance ?? quality.ViewDistance);
         runtime.Input.RemoveSource(input);

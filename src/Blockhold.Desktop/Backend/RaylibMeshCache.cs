@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Mesh = Blockhold.Engine.Rendering.Mesh;
 
@@ -6,8 +5,10 @@ namespace Blockhold.Desktop.Backend;
 
 /// <summary>
 /// The GPU copies of meshes. A mesh is uploaded when first drawn and again only when its
-/// <see cref="Mesh.Version"/> changed; its buffers grow but are reused while the mesh fits. Copies of meshes
-/// that no enabled renderer holds and that have not been drawn for a while are let go in a sweep.
+/// <see cref="Mesh.Version"/> changed, into buffers of its exact size, in the smallest vertex layout that keeps
+/// it as it is (<see cref="VertexLayout"/>); buffers are reused while the mesh fits, and a mesh that outgrows
+/// them is given room to grow from then on. Copies of meshes that no enabled renderer holds and that have not
+/// been drawn for a while are let go in a sweep.
 /// </summary>
 internal sealed class RaylibMeshCache : IDisposable
 {
@@ -22,14 +23,15 @@ internal sealed class RaylibMeshCache : IDisposable
 
     private readonly List<Mesh> uploaded = new();
     private readonly MeshSides.Scratch sorted = new();
-    private Vector3[] positions = new Vector3[512], normals = new Vector3[512];
-    private Vector2[] uv = new Vector2[512], uv2 = new Vector2[512];
-    private uint[] colors = new uint[512];
+    private byte[] staging = new byte[16 * 1024];
     private int frame;
 
     public int UploadsThisFrame { get; private set; }
 
     public int Resident => uploaded.Count;
+
+    /// <summary>The bytes of every mesh's GPU buffers (software GL holds them in the process's own memory).</summary>
+    public long BufferBytes { get; private set; }
 
     public void BeginFrame()
     {
@@ -51,33 +53,47 @@ internal sealed class RaylibMeshCache : IDisposable
 
         int indices = mesh.IndexCount;
         int vertices = MeshSides.Group(mesh, sorted, h.GroupStart, h.GroupCount, h.GroupPlane);
-        if (h.Vao == 0 || vertices > h.VertexCapacity || indices > h.IndexCapacity)
+        var order = sorted.Order.AsSpan(0, vertices);
+        var layout = VertexLayouts.For(mesh, order);
+        int stride = layout.Stride();
+        if (staging.Length < vertices * stride) staging = new byte[vertices * stride + vertices * stride / 4];
+        VertexLayouts.Write(layout, mesh, order, staging);
+
+        bool fits = h.Vao != 0 && h.Layout == layout && vertices <= h.VertexCapacity && indices <= h.IndexCapacity;
+        // a mesh that shrank to well under its buffers gives the room back
+        bool wasteful = fits && vertices < h.VertexCapacity / 2 && indices < h.IndexCapacity / 2;
+        fixed (byte* v = staging)
+        fixed (ushort* i = sorted.Grouped)
         {
-            Release(h);
-            // room to grow, so a chunk that gains a few faces reuses its buffers
-            h.VertexCapacity = Math.Min(Mesh.MaxVertices, vertices + vertices / 4 + 16);
-            h.IndexCapacity = indices + indices / 4 + 24;
-            h.Vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(h.Vao);
-            h.Positions = Buffer(PositionAttribute, 3, h.VertexCapacity * 12);
-            h.Uv = Buffer(UvAttribute, 2, h.VertexCapacity * 8);
-            h.Normals = Buffer(NormalAttribute, 3, h.VertexCapacity * 12);
-            h.Uv2 = Buffer(Uv2Attribute, 2, h.VertexCapacity * 8);
-            h.Colors = Buffer(ColorAttribute, 4, h.VertexCapacity * 4, Rlgl.UNSIGNED_BYTE, normalized: true);
-            h.Indices = Rlgl.LoadVertexBufferElement(null, h.IndexCapacity * sizeof(ushort), true);
+            if (!fits || wasteful)
+            {
+                bool outgrew = h.Vao != 0 && !wasteful && h.Layout == layout;
+                Release(h);
+                h.Grew |= outgrew;
+                // most meshes are made once and never edited: they get buffers of their exact size; one that
+                // outgrew its buffers is edited, and gets room for a few more faces
+                h.VertexCapacity = h.Grew ? Math.Min(Mesh.MaxVertices, vertices + vertices / 4 + 16) : vertices;
+                h.IndexCapacity = h.Grew ? indices + indices / 4 + 24 : indices;
+                h.Layout = layout;
+                h.Vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(h.Vao);
+                h.Vertices = Rlgl.LoadVertexBuffer(null, h.VertexCapacity * stride, true);
+                foreach (var a in layout.Attributes())
+                {
+                    Rlgl.SetVertexAttribute((uint)a.Location, a.Components, a.Type, a.Normalized, stride, a.Offset);
+                    Rlgl.EnableVertexAttribute((uint)a.Location);
+                }
+                h.Indices = Rlgl.LoadVertexBufferElement(null, h.IndexCapacity * sizeof(ushort), true);
+                BufferBytes += h.Bytes;
+            }
+            else
+            {
+                // the element buffer binding belongs to the bound vertex array, so bind ours before touching it
+                Rlgl.EnableVertexArray(h.Vao);
+            }
+            Rlgl.UpdateVertexBuffer(h.Vertices, v, vertices * stride, 0);
+            Rlgl.UpdateVertexBufferElements(h.Indices, i, indices * sizeof(ushort), 0);
         }
-        else
-        {
-            // the element buffer binding belongs to the bound vertex array, so bind ours before touching it
-            Rlgl.EnableVertexArray(h.Vao);
-        }
-        Gather(mesh, vertices);
-        fixed (void* p = positions) Rlgl.UpdateVertexBuffer(h.Positions, p, vertices * 12, 0);
-        fixed (void* p = uv) Rlgl.UpdateVertexBuffer(h.Uv, p, vertices * 8, 0);
-        fixed (void* p = normals) Rlgl.UpdateVertexBuffer(h.Normals, p, vertices * 12, 0);
-        fixed (void* p = uv2) Rlgl.UpdateVertexBuffer(h.Uv2, p, vertices * 8, 0);
-        fixed (void* p = colors) Rlgl.UpdateVertexBuffer(h.Colors, p, vertices * 4, 0);
-        fixed (void* p = sorted.Grouped) Rlgl.UpdateVertexBufferElements(h.Indices, p, indices * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
         h.IndexCount = indices;
         h.Version = mesh.Version;
@@ -86,38 +102,6 @@ internal sealed class RaylibMeshCache : IDisposable
         if (!mesh.KeepsCpuCopy) mesh.ReleaseCpuCopy();
         UploadsThisFrame++;
         return h;
-    }
-
-    // the vertices in the order the grouping sorted them into
-    private void Gather(Mesh mesh, int vertices)
-    {
-        if (positions.Length < vertices)
-        {
-            int n = vertices + vertices / 4;
-            positions = new Vector3[n];
-            normals = new Vector3[n];
-            uv = new Vector2[n];
-            uv2 = new Vector2[n];
-            colors = new uint[n];
-        }
-        var order = sorted.Order;
-        for (int i = 0; i < vertices; i++)
-        {
-            int v = order[i];
-            positions[i] = mesh.Positions[v];
-            normals[i] = mesh.Normals[v];
-            uv[i] = mesh.Uv[v];
-            uv2[i] = mesh.Uv2[v];
-            colors[i] = mesh.Colors[v];
-        }
-    }
-
-    private static unsafe uint Buffer(int attribute, int components, int bytes, int type = Rlgl.FLOAT, bool normalized = false)
-    {
-        uint id = Rlgl.LoadVertexBuffer(null, bytes, true);
-        Rlgl.SetVertexAttribute((uint)attribute, components, type, normalized, 0, 0);
-        Rlgl.EnableVertexAttribute((uint)attribute);
-        return id;
     }
 
     /// <summary>
@@ -142,17 +126,15 @@ internal sealed class RaylibMeshCache : IDisposable
         }
     }
 
-    private static void Release(RaylibMeshHandle h)
+    private void Release(RaylibMeshHandle h)
     {
         if (h.Vao == 0) return;
-        Rlgl.UnloadVertexBuffer(h.Positions);
-        Rlgl.UnloadVertexBuffer(h.Uv);
-        Rlgl.UnloadVertexBuffer(h.Normals);
-        Rlgl.UnloadVertexBuffer(h.Uv2);
-        Rlgl.UnloadVertexBuffer(h.Colors);
+        BufferBytes -= h.Bytes;
+        Rlgl.UnloadVertexBuffer(h.Vertices);
         Rlgl.UnloadVertexBuffer(h.Indices);
         Rlgl.UnloadVertexArray(h.Vao);
         h.Vao = 0;
+        h.VertexCapacity = h.IndexCapacity = 0;
         h.Version = -1;
     }
 
