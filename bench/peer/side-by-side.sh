@@ -14,8 +14,9 @@ ours_opts=()
 [ "${CLASSIC:-0}" = 1 ] && ours_opts+=(--classic)
 dotnet build "$repo/src/Blockhold.Desktop" -c Release -v q -nologo >&2
 : > "$out.jsonl"
-note() {  # adds when the run started and the machine's load then to a result line
-  python3 -c 'import json,sys; r=json.loads(sys.argv[1]); r["started"]=sys.argv[2]; r["load1"]=float(sys.argv[3]); print(json.dumps(r))' "$@"
+build="$(git -C "$repo" rev-parse --short HEAD)$(git -C "$repo" diff --quiet HEAD -- src || echo +changes)"
+note() {  # adds when the run started, the machine's load then and the build measured to a result line
+  python3 -c 'import json,sys; r=json.loads(sys.argv[1]); r["started"]=sys.argv[2]; r["load1"]=float(sys.argv[3]); r["build"]=sys.argv[4]; print(json.dumps(r))' "$@" "$build"
 }
 for range in $ranges; do
   for i in $(seq 1 "$runs"); do

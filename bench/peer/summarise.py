@@ -57,6 +57,8 @@ def main():
                 "stepRender": median(r.get("stepPlusRenderMs") for r in runs),
                 "updateFrame": median((r.get("steady") or {}).get("updateFrameMs") for r in runs),
                 "frames": [r.get("frameMsMean") for r in runs],
+                "filled": median((r.get("report") or {}).get("secondsToViewFilled") for r in runs),
+                "gen2": [((r.get("report") or {}).get("gcCollections") or {}).get("gen2") for r in runs],
             }
     loads = [r["load1"] for r in rows if "load1" in r]
     out = []
@@ -67,7 +69,9 @@ def main():
     w("frame cap, no vertical sync, the player standing still looking ahead; the two games took turns, range by")
     w("range. Figures are medians over the runs (n per cell in the last table).\n")
     if rows:
-        w(f"Runs from {rows[0].get('started', '?')} to {rows[-1].get('started', '?')} (UTC).")
+        builds = sorted({r.get("build", "?") for r in rows})
+        w(f"Runs from {rows[0].get('started', '?')} to {rows[-1].get('started', '?')} (UTC), Blockhold built from "
+          f"{', '.join(builds)}.")
     if loads:
         w(f"Machine load (1-minute load average at the start of each run, {len(loads)} runs, on a shared "
           f"15-core machine): min {min(loads):.1f}, median {statistics.median(loads):.1f}, max {max(loads):.1f}.\n")
@@ -91,16 +95,20 @@ def main():
     w("")
     w("More figures (medians): final memory is VmRSS at the end of the run; the peer's update-frame is its own")
     w("profiler's mean of the drawing-and-update section; our step + render is the report's frameStepMsMean +")
-    w("renderMsMean; our own playable is the report's secondsToPlayable (from the world's start, not the command).\n")
-    w("| range | game | runs | frame (ms) each run | final (MB) | update-frame / step + render (ms) | own playable (s) |")
-    w("|---|---|---|---|---|---|---|")
+    w("renderMsMean; our own playable is the report's secondsToPlayable (from the world's start, not the command);")
+    w("view filled is its secondsToViewFilled.\n")
+    w("| range | game | runs | frame (ms) each run | final (MB) | update-frame / step + render (ms) | own playable (s) "
+      "| view filled (s) | gen 2 collections |")
+    w("|---|---|---|---|---|---|---|---|---|")
     for rng in ranges:
         for g in games:
             m = med[g, rng]
             inner = m["updateFrame"] if g == "peer" else m["stepRender"]
             each = ", ".join(fmt(v) for v in m["frames"])
             w(f"| {rng} | {g} | {m['n']} | {each} | {fmt(m['final'], 0)} | {fmt(inner)} "
-              f"| {fmt(m['ownPlayable'], 3) if g == 'blockhold' else '—'} |")
+              f"| {fmt(m['ownPlayable'], 3) if g == 'blockhold' else '—'} "
+              f"| {fmt(m['filled'], 2) if g == 'blockhold' else '—'} "
+              f"| {', '.join(str(v) for v in m['gen2']) if g == 'blockhold' else '—'} |")
     w("")
     kinds = {json.dumps((r.get("report") or {}).get("worldKind")) for r in rows if r["game"] == "blockhold"}
     w(f"Our world kind in these runs (report's worldKind): {', '.join(sorted(kinds))}.")
