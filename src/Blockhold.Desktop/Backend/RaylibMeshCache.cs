@@ -54,14 +54,15 @@ internal sealed class RaylibMeshCache : IDisposable
         int indices = mesh.IndexCount;
         int vertices = MeshSides.Group(mesh, sorted, h.GroupStart, h.GroupCount, h.GroupPlane);
         var order = sorted.Order.AsSpan(0, vertices);
-        var layout = VertexLayouts.For(mesh, order);
+        int room = vertices * VertexLayout.Full.Stride();
+        if (staging.Length < room) staging = new byte[room + room / 4];
+        var layout = VertexLayouts.Write(mesh, order, staging);
         int stride = layout.Stride();
-        if (staging.Length < vertices * stride) staging = new byte[vertices * stride + vertices * stride / 4];
-        VertexLayouts.Write(layout, mesh, order, staging);
 
         bool fits = h.Vao != 0 && h.Layout == layout && vertices <= h.VertexCapacity && indices <= h.IndexCapacity;
         // a mesh that shrank to well under its buffers gives the room back
         bool wasteful = fits && vertices < h.VertexCapacity / 2 && indices < h.IndexCapacity / 2;
+        bool exact = false;
         fixed (byte* v = staging)
         fixed (ushort* i = sorted.Grouped)
         {
@@ -77,13 +78,15 @@ internal sealed class RaylibMeshCache : IDisposable
                 h.Layout = layout;
                 h.Vao = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(h.Vao);
-                h.Vertices = Rlgl.LoadVertexBuffer(null, h.VertexCapacity * stride, true);
+                // buffers of the exact size are made with their data, which saves filling them a second time
+                exact = h.VertexCapacity == vertices && h.IndexCapacity == indices;
+                h.Vertices = Rlgl.LoadVertexBuffer(exact ? v : null, h.VertexCapacity * stride, true);
                 foreach (var a in layout.Attributes())
                 {
                     Rlgl.SetVertexAttribute((uint)a.Location, a.Components, a.Type, a.Normalized, stride, a.Offset);
                     Rlgl.EnableVertexAttribute((uint)a.Location);
                 }
-                h.Indices = Rlgl.LoadVertexBufferElement(null, h.IndexCapacity * sizeof(ushort), true);
+                h.Indices = Rlgl.LoadVertexBufferElement(exact ? i : null, h.IndexCapacity * sizeof(ushort), true);
                 BufferBytes += h.Bytes;
             }
             else
@@ -91,8 +94,11 @@ internal sealed class RaylibMeshCache : IDisposable
                 // the element buffer binding belongs to the bound vertex array, so bind ours before touching it
                 Rlgl.EnableVertexArray(h.Vao);
             }
-            Rlgl.UpdateVertexBuffer(h.Vertices, v, vertices * stride, 0);
-            Rlgl.UpdateVertexBufferElements(h.Indices, i, indices * sizeof(ushort), 0);
+            if (!exact)
+            {
+                Rlgl.UpdateVertexBuffer(h.Vertices, v, vertices * stride, 0);
+                Rlgl.UpdateVertexBufferElements(h.Indices, i, indices * sizeof(ushort), 0);
+            }
         }
         Rlgl.DisableVertexArray();
         h.IndexCount = indices;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Blockhold.Engine;
 using Blockhold.Engine.Rendering;
@@ -26,6 +27,9 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibViewTarget viewTarget;
     private long frame;
     private float occlusion = 1f;
+
+    // the time each frame for uploading meshes that are not in view yet
+    private const double UploadAheadMs = 1.5;
 
     // what GL has bound, so a draw like the one before it binds nothing again
     private uint boundProgram;
@@ -130,7 +134,20 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullClockwise);
         Rlgl.DisableDepthTest();
+        UploadAhead(registry);
         meshes.Sweep();
+    }
+
+    /// <summary>
+    /// Uploads, for a little time each frame, the meshes that changed or came while out of view, in the order
+    /// they came; then a turn of the camera finds them ready instead of uploading hundreds in one frame, and
+    /// far terrain lets its arrays go sooner.
+    /// </summary>
+    private void UploadAhead(RenderRegistry registry)
+    {
+        if (registry.AwaitingUploadCount == 0) return;
+        long until = Stopwatch.GetTimestamp() + (long)(UploadAheadMs * Stopwatch.Frequency / 1000);
+        while (Stopwatch.GetTimestamp() < until && registry.TryTakeMeshToUpload(out var mesh)) meshes.Prepare(mesh);
     }
 
     /// <summary>

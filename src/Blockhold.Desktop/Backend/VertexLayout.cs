@@ -47,37 +47,21 @@ internal static class VertexLayouts
         new(RaylibMeshCache.ColorAttribute, 4, GlUnsignedByte, true, 20),
     ];
 
-    /// <summary>The smallest layout that carries every vertex the order names exactly.</summary>
-    public static VertexLayout For(Mesh mesh, ReadOnlySpan<ushort> order)
+    /// <summary>
+    /// Writes the vertices the order names, in that order, into <paramref name="into"/> (at least
+    /// <see cref="Stride"/> of <see cref="VertexLayout.Full"/> bytes a vertex) in the smallest layout that carries
+    /// every one of them exactly, and returns that layout.
+    /// </summary>
+    public static VertexLayout Write(Mesh mesh, ReadOnlySpan<ushort> order, Span<byte> into)
     {
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var uv = mesh.Uv;
-        var uv2 = mesh.Uv2;
-        foreach (int v in order)
-        {
-            if (!Half3(positions[v]) || !Half2(uv[v]) || !Half2(uv2[v]) || !Unit(normals[v].X) || !Unit(normals[v].Y) || !Unit(normals[v].Z))
-            {
-                return VertexLayout.Full;
-            }
-        }
-        return VertexLayout.Compact;
+        if (into.Length < order.Length * VertexLayout.Full.Stride()) throw new ArgumentException("the buffer is too small for the vertices", nameof(into));
+        if (WriteCompact(mesh, order, into)) return VertexLayout.Compact;
+        WriteFull(mesh, order, into);
+        return VertexLayout.Full;
     }
 
-    // a normalised signed byte reads back as c / 127: only -1, 0 and 1 come through exactly
-    private static bool Unit(float c) => c == 0 || c == 1 || c == -1;
-
-    private static bool Half1(float f) => (float)(Half)f == f;
-
-    private static bool Half2(Vector2 v) => Half1(v.X) && Half1(v.Y);
-
-    private static bool Half3(Vector3 v) => Half1(v.X) && Half1(v.Y) && Half1(v.Z);
-
-    /// <summary>Writes the vertices the order names, in that order, into <paramref name="into"/> in the layout.</summary>
-    public static unsafe void Write(VertexLayout layout, Mesh mesh, ReadOnlySpan<ushort> order, Span<byte> into)
+    private static unsafe bool WriteCompact(Mesh mesh, ReadOnlySpan<ushort> order, Span<byte> into)
     {
-        int stride = layout.Stride();
-        if (into.Length < order.Length * stride) throw new ArgumentException("the buffer is too small for the vertices", nameof(into));
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
@@ -88,35 +72,76 @@ internal static class VertexLayouts
             byte* o = start;
             foreach (int v in order)
             {
-                if (layout == VertexLayout.Compact)
+                var h = (ushort*)o;
+                var p = positions[v];
+                var n = normals[v];
+                if (!Half(p.X, out h[0]) || !Half(p.Y, out h[1]) || !Half(p.Z, out h[2]) ||
+                    !Half(uv[v].X, out h[4]) || !Half(uv[v].Y, out h[5]) || !Half(uv2[v].X, out h[6]) || !Half(uv2[v].Y, out h[7]) ||
+                    !Unit(n.X) || !Unit(n.Y) || !Unit(n.Z))
                 {
-                    var h = (Half*)o;
-                    h[0] = (Half)positions[v].X;
-                    h[1] = (Half)positions[v].Y;
-                    h[2] = (Half)positions[v].Z;
-                    h[3] = default;
-                    h[4] = (Half)uv[v].X;
-                    h[5] = (Half)uv[v].Y;
-                    h[6] = (Half)uv2[v].X;
-                    h[7] = (Half)uv2[v].Y;
-                    var n = (sbyte*)(o + 16);
-                    n[0] = (sbyte)(normals[v].X * 127);
-                    n[1] = (sbyte)(normals[v].Y * 127);
-                    n[2] = (sbyte)(normals[v].Z * 127);
-                    n[3] = 0;
-                    *(uint*)(o + 20) = colors[v];
+                    return false;
                 }
-                else
-                {
-                    var f = (float*)o;
-                    *(Vector3*)f = positions[v];
-                    *(Vector2*)(f + 3) = uv[v];
-                    *(Vector3*)(f + 5) = normals[v];
-                    *(Vector2*)(f + 8) = uv2[v];
-                    *(uint*)(f + 10) = colors[v];
-                }
-                o += stride;
+                h[3] = 0;
+                var b = (sbyte*)(o + 16);
+                b[0] = (sbyte)(n.X * 127);
+                b[1] = (sbyte)(n.Y * 127);
+                b[2] = (sbyte)(n.Z * 127);
+                b[3] = 0;
+                *(uint*)(o + 20) = colors[v];
+                o += 24;
             }
         }
+        return true;
+    }
+
+    private static unsafe void WriteFull(Mesh mesh, ReadOnlySpan<ushort> order, Span<byte> into)
+    {
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var uv2 = mesh.Uv2;
+        var colors = mesh.Colors;
+        fixed (byte* start = into)
+        {
+            byte* o = start;
+            foreach (int v in order)
+            {
+                var f = (float*)o;
+                *(Vector3*)f = positions[v];
+                *(Vector2*)(f + 3) = uv[v];
+                *(Vector3*)(f + 5) = normals[v];
+                *(Vector2*)(f + 8) = uv2[v];
+                *(uint*)(f + 10) = colors[v];
+                o += 44;
+            }
+        }
+    }
+
+    // a normalised signed byte reads back as c / 127: only -1, 0 and 1 come through exactly
+    private static bool Unit(float c) => c == 0 || c == 1 || c == -1;
+
+    /// <summary>
+    /// The half float of <paramref name="f"/> when it has one that is exactly the same number: zero, or a normal
+    /// half (2^-14 to 65504) whose lowest 13 bits of a float's fraction are zero. The few numbers that only a
+    /// subnormal half holds are refused, which costs a little room and never a change.
+    /// </summary>
+    public static bool Half(float f, out ushort half)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        uint sign = (bits >> 16) & 0x8000;
+        int exponent = (int)((bits >> 23) & 0xFF);
+        uint fraction = bits & 0x7FFFFF;
+        if (exponent == 0 && fraction == 0)
+        {
+            half = (ushort)sign;
+            return true;
+        }
+        if (exponent < 127 - 14 || exponent > 127 + 15 || (fraction & 0x1FFF) != 0)
+        {
+            half = 0;
+            return false;
+        }
+        half = (ushort)(sign | (uint)(exponent - 112) << 10 | fraction >> 13);
+        return true;
     }
 }

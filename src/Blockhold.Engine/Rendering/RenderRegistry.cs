@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -23,6 +24,7 @@ public sealed class RenderRegistry
     private readonly Dictionary<(int x, int z), RenderCell> cellsByKey = new();
     private readonly List<RenderCell> cells = new();
     private readonly List<RenderEntry> pending = new();
+    private readonly Queue<RenderEntry> awaitingUpload = new();
     private RenderCell[] inView = new RenderCell[64];
     private float[] cellDistances = new float[64];
 
@@ -36,6 +38,27 @@ public sealed class RenderRegistry
 
     /// <summary>Renderers whose change waits for the next gathering.</summary>
     internal int PendingCount => pending.Count;
+
+    /// <summary>Renderers queued by <see cref="TryTakeMeshToUpload"/>, some of which may have been drawn or gone since.</summary>
+    public int AwaitingUploadCount => awaitingUpload.Count;
+
+    /// <summary>
+    /// The next mesh of a drawable renderer whose GPU copy is missing or older than the mesh
+    /// (<see cref="Mesh.UploadedVersion"/>), in the order they changed, so a backend can upload meshes a few a
+    /// frame before they come into view rather than all in the frame the camera turns to them.
+    /// </summary>
+    public bool TryTakeMeshToUpload([NotNullWhen(true)] out Mesh? mesh)
+    {
+        while (awaitingUpload.TryDequeue(out var e))
+        {
+            e.AwaitsUpload = false;
+            if (e.Index < 0 || !e.IsDrawable || e.Mesh is not { } m || m.UploadedVersion == m.Version) continue;
+            mesh = m;
+            return true;
+        }
+        mesh = null;
+        return false;
+    }
 
     /// <summary>Grid columns that hold renderers.</summary>
     public int CellCount => cells.Count;
@@ -186,6 +209,11 @@ public sealed class RenderRegistry
             }
             if (drawable != e.IsDrawable) e.Cell!.Drawable += drawable ? 1 : -1;
             e.IsDrawable = drawable;
+            if (drawable && !e.AwaitsUpload && mesh!.UploadedVersion != mesh.Version)
+            {
+                e.AwaitsUpload = true;
+                awaitingUpload.Enqueue(e);
+            }
             e.Cell!.BoundsStale = true;
         }
         pending.Clear();
@@ -259,6 +287,7 @@ internal sealed class RenderEntry
 
     public int Index = -1;
     public bool Pending;
+    public bool AwaitsUpload;
     public MeshComponent? MeshComponent;
     public Mesh? Mesh;
     public Material? Material;

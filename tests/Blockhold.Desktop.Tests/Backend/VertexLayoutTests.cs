@@ -31,12 +31,11 @@ public class VertexLayoutTests
     {
         var mesh = Quad(corner, normal, uv);
         ushort[] order = [2, 0, 3, 1];
-        var layout = VertexLayouts.For(mesh, order);
+        var bytes = new byte[order.Length * VertexLayout.Full.Stride()];
+        var layout = VertexLayouts.Write(mesh, order, bytes);
         Assert.Equal(compact ? VertexLayout.Compact : VertexLayout.Full, layout);
 
         int stride = layout.Stride();
-        var bytes = new byte[order.Length * stride];
-        VertexLayouts.Write(layout, mesh, order, bytes);
         var attributes = layout.Attributes();
         foreach (var a in attributes) Assert.True(a.Offset + a.Components * Size(a.Type) <= stride, $"attribute {a.Location} runs past the vertex");
         for (int i = 0; i < order.Length; i++)
@@ -49,6 +48,22 @@ public class VertexLayoutTests
             Assert.Equal(new Vector3(mesh.Uv2[v], 0), ReadVector(at, attributes, RaylibMeshCache.Uv2Attribute));
             var color = attributes.Single(a => a.Location == RaylibMeshCache.ColorAttribute);
             Assert.Equal(mesh.Colors[v], BitConverter.ToUInt32(at[color.Offset..]));
+        }
+    }
+
+    [Fact]
+    public void A_half_float_is_taken_only_when_it_is_the_same_number_and_then_has_the_standard_bits()
+    {
+        var random = new Random(7);
+        var values = new List<float> { 0f, -0f, 1f, -1f, 0.5f, 9.5f, 0.0625f, 0.9375f, 1f / 3, 0.1f, 2048f, 2049f, 4000.5f, 65504f, 65536f,
+            MathF.Pow(2, -14), MathF.Pow(2, -15), float.NaN, float.PositiveInfinity, float.Epsilon };
+        for (int i = 0; i < 2000; i++) values.Add(random.Next(-4096, 4096) / (float)(1 << random.Next(0, 12)));
+        foreach (float f in values)
+        {
+            // subnormal halves and infinities are refused too: that costs room, never a change
+            bool taken = (float)(Half)f == f && float.IsFinite(f) && (f == 0 || MathF.Abs(f) >= MathF.Pow(2, -14));
+            Assert.True(VertexLayouts.Half(f, out ushort bits) == taken, $"{f} should {(taken ? "" : "not ")}be taken as a half");
+            if (taken) Assert.Equal(BitConverter.HalfToUInt16Bits((Half)f), bits);
         }
     }
 

@@ -204,4 +204,46 @@ public class RenderRegistryTests
         host.StepFrame();
         Assert.Equal(5, registry.PendingCount);
     }
+
+    [Fact]
+    public void Meshes_wait_for_upload_once_each_in_view_or_not_until_their_copy_is_current()
+    {
+        var host = Start();
+        var registry = host.Runtime.Service<RenderRegistry>();
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        var ahead = Drawable("ahead", new Vector3(0, 0, 10));
+        var behind = Drawable("behind", new Vector3(0, 0, -10));
+        Drawable("noMaterial", new Vector3(0, 0, 10), withMaterial: false);
+        var gone = Drawable("gone", new Vector3(0, 0, 10));
+        var uploaded = Drawable("uploaded", new Vector3(0, 0, 10));
+        var uploadedMesh = uploaded.GetComponent<MeshComponent>()!.Mesh!;
+        uploadedMesh.UploadedVersion = uploadedMesh.Version;
+
+        var names = new[] { ahead, behind, gone, uploaded }.ToDictionary(r => r.GetComponent<MeshComponent>()!.Mesh!, r => r.Name);
+
+        string[] Take()
+        {
+            Gathered(host, cam);
+            var taken = new List<string>();
+            while (registry.TryTakeMeshToUpload(out var mesh)) taken.Add(names[mesh]);
+            return taken.ToArray();
+        }
+
+        host.Runtime.RemoveNow(gone.SceneObject);
+        // the one behind the camera too: it is wanted the moment the camera turns
+        Assert.Equal(new[] { "ahead", "behind" }, Take());
+        Assert.Empty(Take());
+
+        var behindMesh = behind.GetComponent<MeshComponent>()!.Mesh!;
+        behindMesh.Commit(behindMesh.VertexCount, behindMesh.IndexCount);
+        ahead.Transform.Position += Vector3.UnitX; // still without a copy: asked again, after the one that changed first
+        Assert.Equal(new[] { "behind", "ahead" }, Take());
+
+        var aheadMesh = ahead.GetComponent<MeshComponent>()!.Mesh!;
+        aheadMesh.UploadedVersion = aheadMesh.Version;
+        behindMesh.UploadedVersion = behindMesh.Version;
+        ahead.Transform.Position += Vector3.UnitX; // a move alone needs no new copy
+        behindMesh.Commit(behindMesh.VertexCount, behindMesh.IndexCount);
+        Assert.Equal(new[] { "behind" }, Take());
+    }
 }
