@@ -66,7 +66,11 @@ internal sealed class RaylibShaderLibrary : IDisposable
         """;
 
     // the atlas needs no normal past the corners: its shade is the face's, worked out here, times the corner
-    // shading the mesh carries in its vertex colour (occlusion 1) or not (0)
+    // shading the mesh carries in its vertex colour (occlusion 1) or not (0). A quad may span many blocks: the
+    // fog is finished per pixel (the parts that are straight in the position are handed on, the clamps are done
+    // there), and the place within a block comes from the position along the face's two axes, turned per side so
+    // each tile stands as it always has. floor(p + 0.25) puts block corners onto whole numbers, whether a mesh
+    // centres its blocks on whole numbers (the chunks) or on halves.
     private const string AtlasVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -78,11 +82,11 @@ internal sealed class RaylibShaderLibrary : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float occlusion;
-
-        """ + FogKeep + """
-
-        out vec4 fragUvs;
-        out vec2 fragShadeFog;
+        uniform vec2 fogRange;
+        out vec4 fragTiles;
+        out vec2 fragFace;
+        out vec3 fragFog;
+        out float fragShade;
         float faceShade(vec3 n)
         {
             vec3 q = n * n;
@@ -91,10 +95,15 @@ internal sealed class RaylibShaderLibrary : IDisposable
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            float keep = fogKeep(gl_Position.w, (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragFog = vec3((fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001), (matModel * vec4(vertexPosition, 1.0)).xz);
             float corner = mix(1.0, vertexColor.r, occlusion);
-            fragShadeFog = vec2(faceShade(normalize(mat3(matNormal) * vertexNormal)) * corner, keep);
-            fragUvs = vec4(vertexTexCoord.x, 1.0 - vertexTexCoord.y, vertexTexCoord2.x, 1.0 - vertexTexCoord2.y);
+            fragShade = faceShade(normalize(mat3(matNormal) * vertexNormal)) * corner;
+            fragTiles = vec4(vertexTexCoord, vertexTexCoord2);
+            vec3 g = floor(vertexPosition + 0.25);
+            vec3 n = vertexNormal;
+            fragFace = abs(n.y) > 0.5 ? vec2(-g.x, n.y > 0.0 ? -g.z : g.z)
+                : abs(n.x) > 0.5 ? vec2(n.x > 0.0 ? g.z : -g.z, g.y)
+                : vec2(n.z > 0.0 ? -g.x : g.x, g.y);
         }
         """;
 
@@ -111,26 +120,40 @@ internal sealed class RaylibShaderLibrary : IDisposable
         out vec4 finalColor;
         """;
 
-    // texture coordinates have v upward (v = 0 is the bottom row of the picture)
+    // texture coordinates have v upward (v = 0 is the bottom row of the picture); the atlas is 16 × 16 tiles and
+    // the texture coordinates only say which tile (any point inside it will do)
     // no discard: it would stop software GL from skipping hidden fragments before shading them
     private const string AtlasFragment = """
         #version 330
-        in vec4 fragUvs;
-        in vec2 fragShadeFog;
+        in vec4 fragTiles;
+        in vec2 fragFace;
+        in vec3 fragFog;
+        in float fragShade;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec4 fogColor;
+        uniform vec4 edgeFog;
+        uniform float edgeFogWidth;
         out vec4 finalColor;
         void main()
         {
-            // whole texels only: a tile never blends with its neighbour in the atlas
-            ivec2 size = textureSize(texture0, 0);
-            ivec4 p = clamp(ivec4(fragUvs * vec4(size, size)), ivec4(0), ivec4(size - 1, size - 1));
-            vec3 c = texelFetch(texture0, p.xy, 0).rgb;
-            vec4 crack = texelFetch(texture0, p.zw, 0);
-            c = mix(c, crack.rgb, crack.a) * colDiffuse.rgb * ambient * fragShadeFog.x;
-            finalColor = vec4(mix(fogColor.rgb, c, fragShadeFog.y), 1.0);
+            // whole texels only, and never past the tile's own edge: a tile never blends with its neighbour in the atlas
+            ivec2 px = textureSize(texture0, 0) / 16;
+            ivec4 tile = ivec4(floor(fragTiles * 16.0));
+            vec2 f = fract(fragFace);
+            ivec2 texel = clamp(ivec2(vec2(f.x, 1.0 - f.y) * vec2(px)), ivec2(0), px - 1);
+            vec3 c = texelFetch(texture0, ivec2(tile.x, 15 - tile.y) * px + texel, 0).rgb;
+            vec4 crack = texelFetch(texture0, ivec2(tile.z, 15 - tile.w) * px + texel, 0);
+            c = mix(c, crack.rgb, crack.a) * colDiffuse.rgb * ambient * fragShade;
+            float keep = clamp(fragFog.x, 0.0, 1.0);
+            if (edgeFogWidth > 0.0)
+            {
+                vec2 inside = min(fragFog.yz - edgeFog.xy, edgeFog.zw - fragFog.yz);
+                float edge = clamp(min(inside.x, inside.y) / edgeFogWidth, 0.0, 1.0);
+                keep = min(keep, edge * edge * (3.0 - 2.0 * edge));
+            }
+            finalColor = vec4(mix(fogColor.rgb, c, keep), 1.0);
         }
         """;
 

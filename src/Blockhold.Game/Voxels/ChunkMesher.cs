@@ -7,14 +7,17 @@ namespace Blockhold.Game.Voxels;
 /// Turns a chunk's cells into its mesh. The chunk is first copied with a one-cell border from its 26
 /// neighbours into a padded block of cells (<see cref="PaddedCells"/>; a missing neighbour gives air), so every cell meets its neighbours
 /// the same way whether or not it lies at a border. A face is drawn exactly where the cell beyond it is not
-/// solid, with the kind's atlas tile in the first texture coordinates and its crack tile in the second, and a
-/// vertex colour that darkens corners and creases by the solid cells around the vertex (ambient occlusion).
+/// solid, with a vertex colour that darkens corners and creases by the solid cells around the vertex (ambient
+/// occlusion). Neighbouring faces of a layer that look alike (the same tile, no crack, one shade at all four
+/// corners) are drawn as one larger quad, so open ground costs a few vertices instead of four a block. Every
+/// vertex of a quad carries the middle of its kind's atlas tile in the first texture coordinates and of its crack
+/// tile in the second; the atlas shader takes the place within the tile from the position, once per block.
 /// One mesher serves a world; it keeps its scratch between chunks, so a redraw allocates nothing once the
 /// mesh has room.
 /// </summary>
 public sealed class ChunkMesher
 {
-    // the order a cell's faces are written in
+    // the order the sides' quads are written in
     private static readonly int[] faceOrder =
     [
         (int)Block.Cubeside.FRONT, (int)Block.Cubeside.BACK, (int)Block.Cubeside.TOP, (int)Block.Cubeside.BOTTOM, (int)Block.Cubeside.LEFT, (int)Block.Cubeside.RIGHT,
@@ -25,13 +28,18 @@ public sealed class ChunkMesher
 
     private static readonly uint[] shadeColours = OcclusionShade.Select(v => Mesh.PackColor(v, v, v)).ToArray();
 
-    // by kind and face: where the four texture coordinates of the face start in tileUVs
-    private static readonly Vector2[] tileUVs = BuildTileUVs(out kindFaceStart);
-    private static readonly int[] kindFaceStart;
-    private static readonly Vector2[] crackUVs = BuildCrackUVs();
+    // by kind and face: the atlas tile, numbered column + 16 · row; and by tile and by crack stage, the point in
+    // the middle of the tile that every vertex of a quad carries (the shader finds the place within the tile from
+    // the position, so the tile repeats once per block however large the quad)
+    private static readonly byte[] tileOf = BuildTileOf();
+    private static readonly Vector2[] tileCentres = Enumerable.Range(0, AtlasTile.Tiles * AtlasTile.Tiles)
+        .Select(t => Centre(new AtlasTile(t % AtlasTile.Tiles, t / AtlasTile.Tiles))).ToArray();
+    private static readonly Vector2[] crackCentres = BlockKinds.CrackTiles.Select(Centre).ToArray();
 
-    // the cube's faces flattened: the four corners of face s at 4s to 4s + 3, and its normal
+    // the cube's faces flattened: the four corners of face s at 4s to 4s + 3, which of them move out (1 along
+    // x, y, z) when the face grows into a larger quad, and its normal
     private static readonly Vector3[] cornerOf = CubeFaces.FaceCorners.SelectMany(c => c).ToArray();
+    private static readonly Vector3[] growOf = cornerOf.Select(c => new Vector3(c.X > 0 ? 1 : 0, c.Y > 0 ? 1 : 0, c.Z > 0 ? 1 : 0)).ToArray();
     private static readonly Vector3[] normalOf = CubeFaces.Normals.ToArray();
 
     private readonly int cs;
@@ -41,6 +49,11 @@ public sealed class ChunkMesher
     private readonly byte[] faces;
     private readonly byte[] solidByte = new byte[256];
     private PaddedCells? own;
+    // the faces of one layer while they are merged: 0 for none (or one drawn on its own), else 1 + tile · 4 + shade
+    private readonly int[] mask;
+    private readonly LayerAxes[] layerAxes = new LayerAxes[6];
+    private readonly int padOrigin;
+    private Quad[] quads = [];
 
     // by face (Cubeside): the step to the cell beyond the face, and for each of its four vertices the steps to
     // the two cells beside the vertex and the one across the corner, all in the layer beyond the face
@@ -54,6 +67,8 @@ public sealed class ChunkMesher
         p = cs + 2;
         full = new byte[p * p * p];
         faces = new byte[cs * cs * cs];
+        mask = new int[cs * cs];
+        padOrigin = Padded(0, 0, 0);
         for (int k = 0; k < 256; k++) solidByte[k] = BlockKinds.IsSolid(k) ? (byte)1 : (byte)0;
         for (int side = 0; side < 6; side++)
         {
@@ -70,8 +85,15 @@ public sealed class ChunkMesher
                 aroundVertex[at + 1] = Step(n + b);
                 aroundVertex[at + 2] = Step(n + a + b);
             }
+            // a layer's cells run first along x (y for the faces across x), then along z (y for the faces across z)
+            var u = n.X != 0 ? Vector3.UnitY : Vector3.UnitX;
+            var w = n.Z != 0 ? Vector3.UnitY : Vector3.UnitZ;
+            var across = new Vector3(MathF.Abs(n.X), MathF.Abs(n.Y), MathF.Abs(n.Z));
+            layerAxes[side] = new LayerAxes(u, w, CellStep(across), CellStep(u), CellStep(w), Step(across), Step(u), Step(w));
         }
     }
+
+    private int CellStep(Vector3 d) => (int)d.X + cs * ((int)d.Y + cs * (int)d.Z);
 
     public int ChunkSize => cs;
 
@@ -106,7 +128,7 @@ public sealed class ChunkMesher
         var solid = solidByte;
         for (int i = 0; i < f.Length; i++) f[i] = solid[k[i]];
         int count = MarkFaces();
-        Write(cells, mesh, count);
+        Write(mesh, GatherQuads(cells, count));
     }
 
     private int MarkFaces()
@@ -141,9 +163,94 @@ public sealed class ChunkMesher
         return count;
     }
 
-    private void Write(PaddedCells cells, Mesh mesh, int faceCount)
+    /// <summary>
+    /// Gathers the quads to draw, side by side and layer by layer. Faces that look alike (the same tile, no
+    /// crack, one shade at all four corners) are merged greedily into rectangles: a run along the layer's
+    /// first axis, grown along the second while every row matches. Any other face is a quad of its own,
+    /// keeping its four corner shades and its crack. Returns the number of quads.
+    /// </summary>
+    private int GatherQuads(PaddedCells cells, int faceCount)
     {
-        int vertices = faceCount * 4, indices = faceCount * 6;
+        if (quads.Length < faceCount) quads = new Quad[Math.Max(faceCount, quads.Length * 2)];
+        var f = full;
+        var around = aroundVertex;
+        var m = mask;
+        byte[] k = cells.Kinds;
+        byte[]? cracks = cells.HasCracks ? cells.Cracks : null;
+        int n = 0;
+        for (int o = 0; o < 6; o++)
+        {
+            int side = faceOrder[o];
+            int bit = 1 << side;
+            int a = side * 12;
+            var axes = layerAxes[side];
+            int sl = axes.LayerStep, su = axes.UStep, sv = axes.VStep;
+            int pl = axes.PaddedLayerStep, pu = axes.PaddedUStep, pv = axes.PaddedVStep;
+            for (int l = 0; l < cs; l++)
+            {
+                int any = 0;
+                for (int v = 0; v < cs; v++)
+                {
+                    int i = l * sl + v * sv;
+                    int q = padOrigin + l * pl + v * pv;
+                    int row = v * cs;
+                    for (int u = 0; u < cs; u++, i += su, q += pu)
+                    {
+                        if ((faces[i] & bit) == 0)
+                        {
+                            m[row + u] = 0;
+                            continue;
+                        }
+                        int o0 = Openness(f, q, around, a), o1 = Openness(f, q, around, a + 3);
+                        int o2 = Openness(f, q, around, a + 6), o3 = Openness(f, q, around, a + 9);
+                        int tile = tileOf[k[q] * 6 + side];
+                        int crack = cracks is null ? 0 : cracks[i];
+                        if (crack == 0 && o0 == o1 && o0 == o2 && o0 == o3)
+                        {
+                            m[row + u] = 1 + (tile << 2 | o0);
+                            any = 1;
+                            continue;
+                        }
+                        m[row + u] = 0;
+                        quads[n++] = new Quad(i, side, 1, 1, (byte)tile, (byte)(o0 | o1 << 2 | o2 << 4 | o3 << 6), (byte)crack);
+                    }
+                }
+                if (any == 0) continue;
+                for (int v = 0; v < cs; v++)
+                {
+                    int row = v * cs;
+                    for (int u = 0; u < cs; u++)
+                    {
+                        int key = m[row + u];
+                        if (key == 0) continue;
+                        int w = 1;
+                        while (u + w < cs && m[row + u + w] == key) w++;
+                        int h = 1;
+                        while (v + h < cs && RunMatches(m, (v + h) * cs + u, w, key)) h++;
+                        for (int r = 0; r < h; r++) m.AsSpan((v + r) * cs + u, w).Clear();
+                        int shade = (key - 1) & 3;
+                        quads[n++] = new Quad(l * sl + u * su + v * sv, side, (byte)w, (byte)h, (byte)((key - 1) >> 2),
+                            (byte)(shade * 0x55), 0);
+                        u += w - 1;
+                    }
+                }
+            }
+        }
+        return n;
+    }
+
+    private static bool RunMatches(int[] m, int at, int w, int key)
+    {
+        for (int r = at, e = at + w; r < e; r++)
+        {
+            if (m[r] != key) return false;
+        }
+        return true;
+    }
+
+    private void Write(Mesh mesh, int quadCount)
+    {
+        int vertices = quadCount * 4, indices = quadCount * 6;
         if (mesh.Positions.Length < vertices || mesh.Indices.Length < indices)
         {
             // room to grow a little, so a few broken or placed blocks do not reallocate
@@ -156,78 +263,56 @@ public sealed class ChunkMesher
         var uv2 = mesh.Uv2;
         var col = mesh.Colors;
         var idx = mesh.Indices;
-        var f = full;
-        var around = aroundVertex;
-        byte[] k = cells.Kinds;
-        byte[]? cracks = cells.HasCracks ? cells.Cracks : null;
         int v = 0, t = 0;
-        for (int z = 0; z < cs; z++)
+        for (int qi = 0; qi < quadCount; qi++)
         {
-            for (int y = 0; y < cs; y++)
+            ref readonly var quad = ref quads[qi];
+            int side = quad.Side;
+            int i = quad.Cell;
+            var at = new Vector3(i % cs, i / cs % cs, i / (cs * cs));
+            var axes = layerAxes[side];
+            // how much further than one cell the quad reaches along x, y and z
+            var more = axes.U * (quad.W - 1) + axes.V * (quad.H - 1);
+            var corner = cornerOf.AsSpan(side * 4, 4);
+            var grow = growOf.AsSpan(side * 4, 4);
+            var p4 = pos.AsSpan(v, 4);
+            p4[0] = at + corner[0] + grow[0] * more;
+            p4[1] = at + corner[1] + grow[1] * more;
+            p4[2] = at + corner[2] + grow[2] * more;
+            p4[3] = at + corner[3] + grow[3] * more;
+            nrm.AsSpan(v, 4).Fill(normalOf[side]);
+            uv.AsSpan(v, 4).Fill(tileCentres[quad.Tile]);
+            uv2.AsSpan(v, 4).Fill(crackCentres[quad.Crack]);
+            int s = quad.Shades;
+            int o0 = s & 3, o1 = s >> 2 & 3, o2 = s >> 4 & 3, o3 = s >> 6;
+            var c4 = col.AsSpan(v, 4);
+            c4[0] = shadeColours[o0];
+            c4[1] = shadeColours[o1];
+            c4[2] = shadeColours[o2];
+            c4[3] = shadeColours[o3];
+            var i6 = idx.AsSpan(t, 6);
+            ushort v0 = (ushort)v, v1 = (ushort)(v + 1), v2 = (ushort)(v + 2), v3 = (ushort)(v + 3);
+            if (o0 + o2 > o1 + o3)
             {
-                for (int x = 0; x < cs; x++)
-                {
-                    int i = x + cs * (y + cs * z);
-                    int bits = faces[i];
-                    if (bits == 0) continue;
-                    var at = new Vector3(x, y, z);
-                    int q = Padded(x, y, z);
-                    int kind = k[q];
-                    int crack = cracks is null ? 0 : cracks[i] * 4;
-                    for (int o = 0; o < 6; o++)
-                    {
-                        int side = faceOrder[o];
-                        if ((bits & (1 << side)) == 0) continue;
-                        int tile = kindFaceStart[kind * 6 + side];
-                        int a = side * 12;
-                        int o0 = Openness(f, q, around, a), o1 = Openness(f, q, around, a + 3);
-                        int o2 = Openness(f, q, around, a + 6), o3 = Openness(f, q, around, a + 9);
-                        var n = normalOf[side];
-                        var corner = cornerOf.AsSpan(side * 4, 4);
-                        var tileUv = tileUVs.AsSpan(tile, 4);
-                        var crackUv = crackUVs.AsSpan(crack, 4);
-                        var p4 = pos.AsSpan(v, 4);
-                        var n4 = nrm.AsSpan(v, 4);
-                        var u4 = uv.AsSpan(v, 4);
-                        var w4 = uv2.AsSpan(v, 4);
-                        var c4 = col.AsSpan(v, 4);
-                        p4[0] = at + corner[0];
-                        p4[1] = at + corner[1];
-                        p4[2] = at + corner[2];
-                        p4[3] = at + corner[3];
-                        n4.Fill(n);
-                        tileUv.CopyTo(u4);
-                        crackUv.CopyTo(w4);
-                        c4[0] = shadeColours[o0];
-                        c4[1] = shadeColours[o1];
-                        c4[2] = shadeColours[o2];
-                        c4[3] = shadeColours[o3];
-                        var i6 = idx.AsSpan(t, 6);
-                        ushort v0 = (ushort)v, v1 = (ushort)(v + 1), v2 = (ushort)(v + 2), v3 = (ushort)(v + 3);
-                        if (o0 + o2 > o1 + o3)
-                        {
-                            // split along the brighter diagonal, so a dark corner does not smear along the other
-                            i6[0] = v2;
-                            i6[1] = v1;
-                            i6[2] = v0;
-                            i6[3] = v3;
-                            i6[4] = v2;
-                            i6[5] = v0;
-                        }
-                        else
-                        {
-                            i6[0] = v3;
-                            i6[1] = v1;
-                            i6[2] = v0;
-                            i6[3] = v3;
-                            i6[4] = v2;
-                            i6[5] = v1;
-                        }
-                        v += 4;
-                        t += 6;
-                    }
-                }
+                // split along the brighter diagonal, so a dark corner does not smear along the other
+                i6[0] = v2;
+                i6[1] = v1;
+                i6[2] = v0;
+                i6[3] = v3;
+                i6[4] = v2;
+                i6[5] = v0;
             }
+            else
+            {
+                i6[0] = v3;
+                i6[1] = v1;
+                i6[2] = v0;
+                i6[3] = v3;
+                i6[4] = v2;
+                i6[5] = v1;
+            }
+            v += 4;
+            t += 6;
         }
         mesh.Commit(v, t);
     }
@@ -240,38 +325,27 @@ public sealed class ChunkMesher
         return (s1 & s2) != 0 ? 0 : 3 - s1 - s2 - full[q + around[a + 2]];
     }
 
-    // a face's texture coordinates, vertex by vertex: the upper right, upper left, lower left and lower right of its tile
-    private static void PutTile(Vector2[] to, int at, AtlasTile tile)
-    {
-        to[at] = tile.Corner(3);
-        to[at + 1] = tile.Corner(2);
-        to[at + 2] = tile.Corner(0);
-        to[at + 3] = tile.Corner(1);
-    }
+    private static Vector2 Centre(AtlasTile tile) => tile.LowerLeft + new Vector2(AtlasTile.Size / 2);
 
-    private static Vector2[] BuildTileUVs(out int[] start)
+    private static byte[] BuildTileOf()
     {
-        var kinds = BlockKinds.All;
-        start = new int[256 * 6];
-        var uvs = new Vector2[kinds.Count * 6 * 4];
-        for (int r = 0; r < kinds.Count; r++)
+        var of = new byte[256 * 6];
+        foreach (var kind in BlockKinds.All)
         {
-            var kind = kinds[r];
             for (int side = 0; side < 6; side++)
             {
-                int at = (r * 6 + side) * 4;
-                start[(int)kind.Type * 6 + side] = at;
-                PutTile(uvs, at, kind.TileOn((Block.Cubeside)side));
+                var tile = kind.TileOn((Block.Cubeside)side);
+                of[(int)kind.Type * 6 + side] = (byte)(tile.Column + AtlasTile.Tiles * tile.Row);
             }
         }
-        return uvs;
+        return of;
     }
 
-    private static Vector2[] BuildCrackUVs()
-    {
-        var tiles = BlockKinds.CrackTiles;
-        var uvs = new Vector2[tiles.Count * 4];
-        for (int s = 0; s < tiles.Count; s++) PutTile(uvs, s * 4, tiles[s]);
-        return uvs;
-    }
+    // the cells of one side's layers: the unit steps along the layer's two axes, and the steps to the next layer,
+    // along the two axes in the chunk's cells and in the padded copy
+    private readonly record struct LayerAxes(Vector3 U, Vector3 V, int LayerStep, int UStep, int VStep, int PaddedLayerStep, int PaddedUStep, int PaddedVStep);
+
+    // one quad to draw: its first cell, its side, its cells along the layer's two axes, its tile, its corner
+    // shades (2 bits each, vertex 0 lowest) and its crack stage
+    private readonly record struct Quad(int Cell, int Side, byte W, byte H, byte Tile, byte Shades, byte Crack);
 }

@@ -18,7 +18,7 @@ public class ChunkMeshTests
         }
     }
 
-    /// <summary>The vertices of every face with this normal, four at a time in mesh order.</summary>
+    /// <summary>The vertices of every quad with this normal, four at a time in mesh order.</summary>
     private static List<int> FaceStarts(Mesh m, Vector3 normal)
     {
         var starts = new List<int>();
@@ -27,6 +27,58 @@ public class ChunkMeshTests
             if (m.Normals[v] == normal) starts.Add(v);
         }
         return starts;
+    }
+
+    // the atlas tile a vertex's texture coordinates fall in
+    private static AtlasTile TileAt(Vector2 uv) => new((int)MathF.Floor(uv.X * AtlasTile.Tiles), (int)MathF.Floor(uv.Y * AtlasTile.Tiles));
+
+    /// <summary>One block face as it looks on screen: its tile, its crack tile and its shade at each corner (by the corner's direction along x, y, z).</summary>
+    private sealed record UnitFace(AtlasTile Tile, AtlasTile Crack, Dictionary<(int, int, int), int> Shades);
+
+    /// <summary>
+    /// The mesh's quads cut back into block faces, keyed by the world cell behind each face and the way it faces.
+    /// A quad larger than one face must have one shade at all four corners (it is spread over every face it
+    /// covers), the same texture coordinates at every vertex, and no face may be covered twice.
+    /// </summary>
+    private static Dictionary<(int x, int y, int z, int nx, int ny, int nz), UnitFace> UnitFaces(Chunk c)
+    {
+        var m = c.Mesh!;
+        var o = c.chunk.Transform.Position;
+        var faces = new Dictionary<(int, int, int, int, int, int), UnitFace>();
+        for (int v = 0; v < m.VertexCount; v += 4)
+        {
+            var n = m.Normals[v];
+            var lo = Vector3.Min(Vector3.Min(m.Positions[v], m.Positions[v + 1]), Vector3.Min(m.Positions[v + 2], m.Positions[v + 3]));
+            var hi = Vector3.Max(Vector3.Max(m.Positions[v], m.Positions[v + 1]), Vector3.Max(m.Positions[v + 2], m.Positions[v + 3]));
+            Assert.True(Enumerable.Range(v, 4).All(j => m.Normals[j] == n && m.Uv[j] == m.Uv[v] && m.Uv2[j] == m.Uv2[v]), $"quad at vertex {v} is not one tile");
+            // the cells behind the quad: the layer behind its plane, every whole cell across its extent
+            var plane = (lo - n / 2) + o;
+            var size = hi - lo;
+            bool merged = size.X + size.Y + size.Z > 2;
+            if (merged) Assert.True(Enumerable.Range(v, 4).All(j => m.Colors[j] == m.Colors[v]), $"merged quad at vertex {v} has corners of different shades");
+            int ex = Math.Max(1, (int)MathF.Round(size.X)), ey = Math.Max(1, (int)MathF.Round(size.Y)), ez = Math.Max(1, (int)MathF.Round(size.Z));
+            for (int dx = 0; dx < ex; dx++)
+            {
+                for (int dy = 0; dy < ey; dy++)
+                {
+                    for (int dz = 0; dz < ez; dz++)
+                    {
+                        // the cell's centre: half a cell in from the quad's low corner along the face, half a cell behind it across
+                        var centre = plane + new Vector3(dx, dy, dz) + (Vector3.One - Vector3.Abs(n)) / 2;
+                        var key = ((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), (int)MathF.Round(centre.Z), (int)n.X, (int)n.Y, (int)n.Z);
+                        var shades = new Dictionary<(int, int, int), int>();
+                        for (int j = v; j < v + 4; j++)
+                        {
+                            // which corner of this face the quad's vertex stands for: its side of the quad's middle
+                            var d = m.Positions[j] - (lo + hi) / 2;
+                            shades[(Math.Sign(d.X), Math.Sign(d.Y), Math.Sign(d.Z))] = ChunkMesher.OcclusionShade.ToList().IndexOf((byte)(m.Colors[j] & 0xFF));
+                        }
+                        Assert.True(faces.TryAdd(key, new UnitFace(TileAt(m.Uv[v]), TileAt(m.Uv2[v]), shades)), $"the face {key} is drawn twice");
+                    }
+                }
+            }
+        }
+        return faces;
     }
 
     [Fact]
@@ -47,8 +99,9 @@ public class ChunkMeshTests
         Assert.Equal(
             [at + new Vector3(-0.5f, 0.5f, -0.5f), at + new Vector3(0.5f, 0.5f, -0.5f), at + new Vector3(0.5f, 0.5f, 0.5f), at + new Vector3(-0.5f, 0.5f, 0.5f)],
             m.Positions[v..(v + 4)]);
-        Assert.Equal([new Vector2(0.0625f, 0.9375f), new Vector2(0, 0.9375f), new Vector2(0, 0.875f), new Vector2(0.0625f, 0.875f)], m.Uv[v..(v + 4)]);
-        Assert.Equal([new Vector2(0.75f, 0.0625f), new Vector2(0.6875f, 0.0625f), new Vector2(0.6875f, 0), new Vector2(0.75f, 0)], m.Uv2[v..(v + 4)]);
+        // every vertex names the middle of the tile (the shader places the texels by position): stone, and no crack
+        Assert.All(m.Uv[v..(v + 4)], uv => Assert.Equal(new Vector2(0.03125f, 0.90625f), uv));
+        Assert.All(m.Uv2[v..(v + 4)], uv => Assert.Equal(new Vector2(0.71875f, 0.03125f), uv));
         int t = Array.IndexOf(m.Indices, (ushort)(v + 3), 0, m.IndexCount);
         Assert.Equal([(ushort)(v + 3), (ushort)(v + 1), (ushort)v, (ushort)(v + 3), (ushort)(v + 2), (ushort)(v + 1)], m.Indices[t..(t + 6)]);
     }
@@ -63,13 +116,12 @@ public class ChunkMeshTests
         c.chunkData[4, 4, 4].SetType(BlockType.GRASS);
         c.Redraw();
         var m = c.Mesh!;
-        // vertex 2 of a face carries the lower left corner of its tile
-        Vector2 LowerLeft(Vector3 n) => m.Uv[Assert.Single(FaceStarts(m, n)) + 2];
-        Assert.Equal(new Vector2(0.125f, 0.375f), LowerLeft(Vector3.UnitY));
-        Assert.Equal(new Vector2(0.125f, 0.9375f), LowerLeft(-Vector3.UnitY));
+        AtlasTile Tile(Vector3 n) => TileAt(m.Uv[Assert.Single(FaceStarts(m, n))]);
+        Assert.Equal(new AtlasTile(2, 6), Tile(Vector3.UnitY));
+        Assert.Equal(new AtlasTile(2, 15), Tile(-Vector3.UnitY));
         foreach (var side in (Vector3[])[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ])
         {
-            Assert.Equal(new Vector2(0.1875f, 0.9375f), LowerLeft(side));
+            Assert.Equal(new AtlasTile(3, 15), Tile(side));
         }
     }
 
@@ -77,7 +129,9 @@ public class ChunkMeshTests
     public void Faces_between_solid_cells_are_not_drawn_even_across_chunks()
     {
         using var w = new WorldScene();
-        w.Host.StepFrame();
+        w.Built();
+        // the chunks settle into place first
+        w.Host.RunFor(2);
         var c = w.Chunk("0_10_0");
         var east = w.Chunk("10_10_0");
         Clear(c);
@@ -93,8 +147,20 @@ public class ChunkMeshTests
         c.chunkData[9, 4, 4].SetType(BlockType.STONE);
         east.chunkData[0, 4, 4].SetType(BlockType.STONE);
         c.Redraw();
-        Assert.Equal((54 + 5) * 4, c.Mesh!.VertexCount);
-        Assert.DoesNotContain(FaceStarts(c.Mesh, Vector3.UnitX), v => c.Mesh.Positions[v].X == 9.5f);
+        var faces = UnitFaces(c);
+        Assert.Equal(54 + 5, faces.Count);
+        Assert.DoesNotContain(faces.Keys, f => f is (9, 14, 4, 1, 0, 0));
+        // each side of the cube is one quad, as is each face of the block at the border
+        Assert.Equal((6 + 5) * 4, c.Mesh!.VertexCount);
+
+        // a ray at the middle of the cube's side, or at a block edge across it, names the block it meets
+        foreach (float z in (float[])[4f, 3.2f, 4.45f, 5.3f])
+        {
+            Assert.True(PhysicsSpace.Raycast(new Vector3(0.2f, 14.2f, z), Vector3.UnitX, 20, out var hit), "the cube's side stops a ray");
+            Assert.Equal(-Vector3.UnitX, hit.Normal);
+            var block = w.World.GetWorldBlock(hit.Point - hit.Normal / 2)!;
+            Assert.Equal(new Vector3(3, 4, MathF.Round(z)), block.position);
+        }
     }
 
     [Fact]
@@ -151,11 +217,48 @@ public class ChunkMeshTests
         Assert.True(deeper.Point.Y < hit.Point.Y, "the broken block no longer stops the ray");
     }
 
+    public static TheoryData<string, int> Floors => new()
+    {
+        { "plain", 1 },
+        { "half dirt", 2 },
+        { "a struck block in a corner", 3 },
+        { "a block standing in the middle", 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floors))]
+    public void A_floor_is_drawn_in_few_quads_split_only_where_its_faces_look_different(string floor, int mostQuads)
+    {
+        using var w = new WorldScene();
+        w.Host.StepFrame();
+        var c = w.Chunk("0_10_0");
+        Clear(c);
+        for (int x = 2; x < 8; x++)
+        {
+            for (int z = 2; z < 8; z++) c.chunkData[x, 4, z].SetType(floor == "half dirt" && x >= 5 ? BlockType.DIRT : BlockType.STONE);
+        }
+        if (floor == "a struck block in a corner") c.chunkData[2, 4, 2].health = BlockType.CRACK2;
+        if (floor == "a block standing in the middle") c.chunkData[4, 5, 4].SetType(BlockType.STONE);
+        c.Redraw();
+        var m = c.Mesh!;
+        int top = FaceStarts(m, Vector3.UnitY).Count(v => m.Positions[v].Y == 4.5f);
+        Assert.InRange(top, 1, mostQuads);
+        // what it looks like is checked face by face over random fills; here only that it is all there
+        Assert.Equal(floor == "a block standing in the middle" ? 35 : 36, UnitFaces(c).Keys.Count(f => f is (_, 14, _, 0, 1, 0)));
+        if (floor == "a struck block in a corner")
+        {
+            Assert.Equal(BlockKinds.CrackTiles[2], UnitFaces(c)[(2, 14, 2, 0, 1, 0)].Crack);
+        }
+    }
+
     public static TheoryData<int, int, int> Directions => new() { { 1, 0, 0 }, { -1, 0, 0 }, { 0, 1, 0 }, { 0, -1, 0 }, { 0, 0, 1 }, { 0, 0, -1 } };
+
+    // the kinds of the random fills: dirt's bottom and grass's bottom share a tile, stone shares none
+    private static readonly BlockType[] FillKinds = [BlockType.STONE, BlockType.DIRT, BlockType.GRASS];
 
     [Theory]
     [MemberData(nameof(Directions))]
-    public void Over_random_fills_of_two_neighbours_the_faces_drawn_are_the_solid_air_pairs(int dx, int dy, int dz)
+    public void Over_random_fills_of_two_neighbours_the_faces_drawn_are_the_solid_air_pairs_and_look_as_each_face_should(int dx, int dy, int dz)
     {
         using var w = new WorldScene();
         w.Host.StepFrame();
@@ -163,9 +266,9 @@ public class ChunkMeshTests
         foreach (var c in grid.Values) Clear(c);
         var pair = new[] { grid.At(new ChunkCoord(0, 1, 0))!, grid.At(new ChunkCoord(dx, 1 + dy, dz))! };
         var random = new Random(17 + dx * 3 + dy * 5 + dz * 7);
-        foreach (double density in (double[])[0.2, 0.5, 0.8])
+        foreach (double density in (double[])[0.2, 0.5, 0.8, 0.97])
         {
-            var solid = new HashSet<(int, int, int)>();
+            var solid = new Dictionary<(int, int, int), (BlockType kind, int crack)>();
             foreach (var c in pair)
             {
                 var o = c.chunk.Transform.Position;
@@ -173,61 +276,66 @@ public class ChunkMeshTests
                 {
                     int x = i % 10, y = i / 10 % 10, z = i / 100;
                     bool filled = random.NextDouble() < density;
-                    c.chunkData[x, y, z].SetType(filled ? BlockType.STONE : BlockType.AIR);
-                    if (filled) solid.Add(((int)o.X + x, (int)o.Y + y, (int)o.Z + z));
+                    var kind = FillKinds[random.Next(FillKinds.Length)];
+                    c.chunkData[x, y, z].SetType(filled ? kind : BlockType.AIR);
+                    // now and then a struck block
+                    int crack = filled && random.Next(40) == 0 ? 1 + random.Next(4) : 0;
+                    c.chunkData[x, y, z].health = BlockType.NOCRACK + crack;
+                    if (filled) solid.Add(((int)o.X + x, (int)o.Y + y, (int)o.Z + z), (kind, crack));
                 }
             }
             foreach (var c in pair) c.Redraw();
 
             // every solid cell shows a face toward each empty cell beside it, and no other
+            var drawn = pair.SelectMany(c => UnitFaces(c)).ToDictionary();
             var expected = new List<(int, int, int, int, int, int)>();
-            foreach (var (x, y, z) in solid)
+            foreach (var ((x, y, z), _) in solid)
             {
                 foreach (var n in CubeNormals)
                 {
-                    if (!solid.Contains((x + n.x, y + n.y, z + n.z))) expected.Add((x, y, z, n.x, n.y, n.z));
+                    if (!solid.ContainsKey((x + n.x, y + n.y, z + n.z))) expected.Add((x, y, z, n.x, n.y, n.z));
                 }
             }
-            var drawn = pair.SelectMany(DrawnFaces).ToList();
             expected.Sort();
-            drawn.Sort();
-            Assert.Equal(expected, drawn);
+            Assert.Equal(expected, drawn.Keys.Order().ToList());
+
+            // and each face looks as it would on its own: its kind's tile on that side, its crack, and at each
+            // corner the shade of the two cells beside the corner and the one across it, in the layer in front
+            bool Solid(int x, int y, int z) => solid.ContainsKey((x, y, z));
+            foreach (var ((x, y, z, nx, ny, nz), face) in drawn)
+            {
+                var (kind, crack) = solid[(x, y, z)];
+                var side = (Block.Cubeside)Array.IndexOf(CubeNormals, (nx, ny, nz));
+                Assert.Equal(BlockKinds.Of(kind).TileOn(side), face.Tile);
+                Assert.Equal(BlockKinds.CrackTiles[crack], face.Crack);
+                foreach (var ((cx, cy, cz), shade) in face.Shades)
+                {
+                    // the corner's own direction along the face's two axes (nothing along the normal)
+                    var (ax, ay, az) = nx != 0 ? (0, cy, 0) : (cx, 0, 0);
+                    var (bx, by, bz) = nz != 0 ? (0, cy, 0) : (0, 0, cz);
+                    int fx = x + nx, fy = y + ny, fz = z + nz;
+                    int s1 = Solid(fx + ax, fy + ay, fz + az) ? 1 : 0, s2 = Solid(fx + bx, fy + by, fz + bz) ? 1 : 0;
+                    int s3 = Solid(fx + ax + bx, fy + ay + by, fz + az + bz) ? 1 : 0;
+                    int open = s1 == 1 && s2 == 1 ? 0 : 3 - s1 - s2 - s3;
+                    Assert.True(open == shade, $"the face of {kind} at ({x}, {y}, {z}) toward ({nx}, {ny}, {nz}) has shade {shade} at corner ({cx}, {cy}, {cz}), not {open}");
+                }
+            }
         }
     }
 
-    private static readonly (int x, int y, int z)[] CubeNormals = [(1, 0, 0), (-1, 0, 0), (0, 1, 0), (0, -1, 0), (0, 0, 1), (0, 0, -1)];
-
-    // each face of a chunk's mesh as the world cell it belongs to and the way it faces
-    private static IEnumerable<(int, int, int, int, int, int)> DrawnFaces(Chunk c)
-    {
-        var m = c.Mesh!;
-        var o = c.chunk.Transform.Position;
-        for (int v = 0; v < m.VertexCount; v += 4)
-        {
-            var centre = (m.Positions[v] + m.Positions[v + 1] + m.Positions[v + 2] + m.Positions[v + 3]) / 4 + o;
-            var n = m.Normals[v];
-            var cell = centre - n / 2;
-            yield return ((int)MathF.Round(cell.X), (int)MathF.Round(cell.Y), (int)MathF.Round(cell.Z), (int)n.X, (int)n.Y, (int)n.Z);
-        }
-    }
+    // the sides in Block.Cubeside's order: bottom, top, left, right, front, back
+    private static readonly (int x, int y, int z)[] CubeNormals = [(0, -1, 0), (0, 1, 0), (-1, 0, 0), (1, 0, 0), (0, 0, 1), (0, 0, -1)];
 
     /// <summary>How open the top face of a cell is at one of its corners (-1 or +1 along x and z), 0 (darkest) to 3, read back from its colour.</summary>
     private static int Openness(Chunk c, int x, int y, int z, int cornerX, int cornerZ)
     {
-        var m = c.Mesh!;
-        var corner = new Vector3(x + cornerX * 0.5f, y + 0.5f, z + cornerZ * 0.5f);
-        for (int v = 0; v < m.VertexCount; v += 4)
+        var o = c.chunk.Transform.Position;
+        if (!UnitFaces(c).TryGetValue(((int)o.X + x, (int)o.Y + y, (int)o.Z + z, 0, 1, 0), out var face))
         {
-            var centre = (m.Positions[v] + m.Positions[v + 1] + m.Positions[v + 2] + m.Positions[v + 3]) / 4;
-            if (m.Normals[v] != Vector3.UnitY || centre != new Vector3(x, y + 0.5f, z)) continue;
-            for (int j = v; j < v + 4; j++)
-            {
-                if (m.Positions[j] == corner) return ChunkMesher.OcclusionShade.ToList().IndexOf((byte)(m.Colors[j] & 0xFF));
-            }
+            throw new Xunit.Sdk.XunitException($"cell ({x}, {y}, {z}) of {c} shows no top face");
         }
-        throw new Xunit.Sdk.XunitException($"cell ({x}, {y}, {z}) of {c} shows no top face");
+        return face.Shades[(cornerX, 0, cornerZ)];
     }
-
     [Fact]
     public void Corners_and_creases_are_darker_by_the_solid_cells_around_each_vertex_even_across_a_border()
     {
