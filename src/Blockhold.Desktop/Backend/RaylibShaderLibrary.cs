@@ -66,11 +66,18 @@ internal sealed class RaylibShaderLibrary : IDisposable
         """;
 
     // the atlas needs no normal past the corners: its shade is the face's, worked out here, times the corner
-    // shading the mesh carries in its vertex colour (occlusion 1) or not (0). A quad may span many blocks: the
-    // fog is finished per pixel (the parts that are straight in the position are handed on, the clamps are done
-    // there), and the place within a block comes from the position along the face's two axes, turned per side so
-    // each tile stands as it always has. floor(p + 0.25) puts block corners onto whole numbers, whether a mesh
-    // centres its blocks on whole numbers (the chunks) or on halves.
+    // shading the mesh carries in its vertex colour (occlusion 1) or not (0). A quad may span many blocks, so
+    // what is straight in the position (the fog's ramps by depth and toward the world's edge) is handed on as it
+    // is and clamped per pixel, and the place within a block comes from the position along the face's two axes,
+    // turned per side so each tile stands as it always has. floor(p + 0.25) puts block corners onto whole
+    // numbers, whether a mesh centres its blocks on whole numbers (the chunks) or on halves. The texture
+    // coordinates name the tile and the crack tile (their middles: every vertex of a quad carries the same), so
+    // their texel corners go on unchanged across the triangle.
+    // Where a large quad meets smaller ones, a corner of the small ones lies on the large one's edge, and the
+    // rasteriser's rounding can leave a pixel open between them, through which the sky shows. So each quad is
+    // drawn a sixty-fourth of a pixel larger along its own plane: the meshes write every quad as four vertices in
+    // the cube's face order (bottom, top, left, right, front, back, as CubeFaces has them), so the vertex's place
+    // in its quad says which way is out.
     private const string AtlasVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -82,10 +89,21 @@ internal sealed class RaylibShaderLibrary : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float occlusion;
+        uniform sampler2D texture0;
         uniform vec2 fogRange;
-        out vec4 fragTiles;
+        uniform vec4 edgeFog;
+        uniform float edgeFogWidth;
+        // by side and corner: the corner's way out of its face, along the face
+        const vec3 outward[24] = vec3[24](
+            vec3(-1, 0, 1), vec3(1, 0, 1), vec3(1, 0, -1), vec3(-1, 0, -1),
+            vec3(-1, 0, -1), vec3(1, 0, -1), vec3(1, 0, 1), vec3(-1, 0, 1),
+            vec3(0, 1, -1), vec3(0, 1, 1), vec3(0, -1, 1), vec3(0, -1, -1),
+            vec3(0, 1, 1), vec3(0, 1, -1), vec3(0, -1, -1), vec3(0, -1, 1),
+            vec3(-1, 1, 0), vec3(1, 1, 0), vec3(1, -1, 0), vec3(-1, -1, 0),
+            vec3(1, 1, 0), vec3(-1, 1, 0), vec3(-1, -1, 0), vec3(1, -1, 0));
+        flat out ivec4 fragTexels;
         out vec2 fragFace;
-        out vec3 fragFog;
+        out vec2 fragFog;
         out float fragShade;
         float faceShade(vec3 n)
         {
@@ -94,13 +112,28 @@ internal sealed class RaylibShaderLibrary : IDisposable
         }
         void main()
         {
+            vec3 n = vertexNormal;
+            int side = n.y < -0.5 ? 0 : n.y > 0.5 ? 1 : n.x < -0.5 ? 2 : n.x > 0.5 ? 3 : n.z > 0.5 ? 4 : 5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragFog = vec3((fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001), (matModel * vec4(vertexPosition, 1.0)).xz);
+            // about a sixty-fourth of a pixel at this depth, at the usual field of view and window height
+            vec3 widen = outward[side * 4 + (gl_VertexID & 3)] * (0.000025 * gl_Position.w);
+            gl_Position += mvp * vec4(widen, 0.0);
+            float depthFog = (fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001);
+            float edgeRamp = 1.0;
+            if (edgeFogWidth > 0.0)
+            {
+                vec2 world = (matModel * vec4(vertexPosition, 1.0)).xz;
+                vec2 inside = min(world - edgeFog.xy, edgeFog.zw - world);
+                edgeRamp = min(inside.x, inside.y) / edgeFogWidth;
+            }
+            fragFog = vec2(depthFog, edgeRamp);
             float corner = mix(1.0, vertexColor.r, occlusion);
             fragShade = faceShade(normalize(mat3(matNormal) * vertexNormal)) * corner;
-            fragTiles = vec4(vertexTexCoord, vertexTexCoord2);
-            vec3 g = floor(vertexPosition + 0.25);
-            vec3 n = vertexNormal;
+            // the atlas is 16 × 16 tiles; texel rows count from the top of the picture, tiles from the bottom
+            ivec2 px = textureSize(texture0, 0) / 16;
+            ivec4 tile = ivec4(floor(vec4(vertexTexCoord, vertexTexCoord2) * 16.0));
+            fragTexels = ivec4(tile.x, 15 - tile.y, tile.z, 15 - tile.w) * px.xyxy;
+            vec3 g = floor(vertexPosition + 0.25) + widen;
             fragFace = abs(n.y) > 0.5 ? vec2(-g.x, n.y > 0.0 ? -g.z : g.z)
                 : abs(n.x) > 0.5 ? vec2(n.x > 0.0 ? g.z : -g.z, g.y)
                 : vec2(n.z > 0.0 ? -g.x : g.x, g.y);
@@ -120,39 +153,29 @@ internal sealed class RaylibShaderLibrary : IDisposable
         out vec4 finalColor;
         """;
 
-    // texture coordinates have v upward (v = 0 is the bottom row of the picture); the atlas is 16 × 16 tiles and
-    // the texture coordinates only say which tile (any point inside it will do)
     // no discard: it would stop software GL from skipping hidden fragments before shading them
     private const string AtlasFragment = """
         #version 330
-        in vec4 fragTiles;
+        flat in ivec4 fragTexels;
         in vec2 fragFace;
-        in vec3 fragFog;
+        in vec2 fragFog;
         in float fragShade;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec4 fogColor;
-        uniform vec4 edgeFog;
-        uniform float edgeFogWidth;
         out vec4 finalColor;
         void main()
         {
             // whole texels only, and never past the tile's own edge: a tile never blends with its neighbour in the atlas
             ivec2 px = textureSize(texture0, 0) / 16;
-            ivec4 tile = ivec4(floor(fragTiles * 16.0));
             vec2 f = fract(fragFace);
             ivec2 texel = clamp(ivec2(vec2(f.x, 1.0 - f.y) * vec2(px)), ivec2(0), px - 1);
-            vec3 c = texelFetch(texture0, ivec2(tile.x, 15 - tile.y) * px + texel, 0).rgb;
-            vec4 crack = texelFetch(texture0, ivec2(tile.z, 15 - tile.w) * px + texel, 0);
+            vec3 c = texelFetch(texture0, fragTexels.xy + texel, 0).rgb;
+            vec4 crack = texelFetch(texture0, fragTexels.zw + texel, 0);
             c = mix(c, crack.rgb, crack.a) * colDiffuse.rgb * ambient * fragShade;
-            float keep = clamp(fragFog.x, 0.0, 1.0);
-            if (edgeFogWidth > 0.0)
-            {
-                vec2 inside = min(fragFog.yz - edgeFog.xy, edgeFog.zw - fragFog.yz);
-                float edge = clamp(min(inside.x, inside.y) / edgeFogWidth, 0.0, 1.0);
-                keep = min(keep, edge * edge * (3.0 - 2.0 * edge));
-            }
+            vec2 ramps = clamp(fragFog, 0.0, 1.0);
+            float keep = min(ramps.x, ramps.y * ramps.y * (3.0 - 2.0 * ramps.y));
             finalColor = vec4(mix(fogColor.rgb, c, keep), 1.0);
         }
         """;

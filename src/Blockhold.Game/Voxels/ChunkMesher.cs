@@ -49,11 +49,18 @@ public sealed class ChunkMesher
     private readonly byte[] faces;
     private readonly byte[] solidByte = new byte[256];
     private PaddedCells? own;
-    // the faces of one layer while they are merged: 0 for none (or one drawn on its own), else 1 + tile · 4 + shade
+    // the faces of one layer while they are merged: 0 for none (or one drawn on its own), else 1 + the tile (from
+    // bit 10), the ways it may merge (bits 8 and 9) and its four shades by place (2 bits each)
     private readonly int[] mask;
     private readonly LayerAxes[] layerAxes = new LayerAxes[6];
     private readonly int padOrigin;
     private Quad[] quads = [];
+    // by side and vertex: where the vertex lies in its face, 0 to 3 for low u low v, high u low v, low u high v,
+    // high u high v (u and v the layer's two axes)
+    private readonly int[] cornerPlace = new int[6 * 4];
+
+    // which ways a face may merge: along the layer's first axis, its second, or both
+    private const int AlongU = 1, AlongV = 2;
 
     // by face (Cubeside): the step to the cell beyond the face, and for each of its four vertices the steps to
     // the two cells beside the vertex and the one across the corner, all in the layer beyond the face
@@ -90,6 +97,11 @@ public sealed class ChunkMesher
             var w = n.Z != 0 ? Vector3.UnitY : Vector3.UnitZ;
             var across = new Vector3(MathF.Abs(n.X), MathF.Abs(n.Y), MathF.Abs(n.Z));
             layerAxes[side] = new LayerAxes(u, w, CellStep(across), CellStep(u), CellStep(w), Step(across), Step(u), Step(w));
+            for (int j = 0; j < 4; j++)
+            {
+                var grow = growOf[side * 4 + j];
+                cornerPlace[side * 4 + j] = (int)Vector3.Dot(grow, u) + 2 * (int)Vector3.Dot(grow, w);
+            }
         }
     }
 
@@ -164,10 +176,12 @@ public sealed class ChunkMesher
     }
 
     /// <summary>
-    /// Gathers the quads to draw, side by side and layer by layer. Faces that look alike (the same tile, no
-    /// crack, one shade at all four corners) are merged greedily into rectangles: a run along the layer's
-    /// first axis, grown along the second while every row matches. Any other face is a quad of its own,
-    /// keeping its four corner shades and its crack. Returns the number of quads.
+    /// Gathers the quads to draw, side by side and layer by layer. Faces that look alike are merged greedily into
+    /// rectangles: a run along the layer's first axis, grown along the second while every row matches. Alike
+    /// means the same tile, no crack, and corner shades that a larger quad gives exactly as the faces would: one
+    /// shade at all four corners (merged both ways), or shades that change only across the run (a floor along a
+    /// wall, a wall above the ground: merged along the run only, one face deep). Any other face is a quad of its
+    /// own, keeping its four corner shades and its crack. Returns the number of quads.
     /// </summary>
     private int GatherQuads(PaddedCells cells, int faceCount)
     {
@@ -175,14 +189,16 @@ public sealed class ChunkMesher
         var f = full;
         var around = aroundVertex;
         var m = mask;
+        var place = cornerPlace;
         byte[] k = cells.Kinds;
         byte[]? cracks = cells.HasCracks ? cells.Cracks : null;
+        Span<int> shade = stackalloc int[4];
         int n = 0;
         for (int o = 0; o < 6; o++)
         {
             int side = faceOrder[o];
             int bit = 1 << side;
-            int a = side * 12;
+            int a = side * 12, c = side * 4;
             var axes = layerAxes[side];
             int sl = axes.LayerStep, su = axes.UStep, sv = axes.VStep;
             int pl = axes.PaddedLayerStep, pu = axes.PaddedUStep, pv = axes.PaddedVStep;
@@ -205,13 +221,23 @@ public sealed class ChunkMesher
                         int o2 = Openness(f, q, around, a + 6), o3 = Openness(f, q, around, a + 9);
                         int tile = tileOf[k[q] * 6 + side];
                         int crack = cracks is null ? 0 : cracks[i];
-                        if (crack == 0 && o0 == o1 && o0 == o2 && o0 == o3)
-                        {
-                            m[row + u] = 1 + (tile << 2 | o0);
-                            any = 1;
-                            continue;
-                        }
                         m[row + u] = 0;
+                        if (crack == 0)
+                        {
+                            // the shades by place in the layer: low u low v, high u low v, low u high v, high u high v
+                            shade[place[c]] = o0;
+                            shade[place[c + 1]] = o1;
+                            shade[place[c + 2]] = o2;
+                            shade[place[c + 3]] = o3;
+                            int way = shade[0] == shade[1] && shade[2] == shade[3] ? AlongU : 0;
+                            if (shade[0] == shade[2] && shade[1] == shade[3]) way |= AlongV;
+                            if (way != 0)
+                            {
+                                m[row + u] = 1 + (tile << 10 | way << 8 | shade[0] | shade[1] << 2 | shade[2] << 4 | shade[3] << 6);
+                                any = 1;
+                                continue;
+                            }
+                        }
                         quads[n++] = new Quad(i, side, 1, 1, (byte)tile, (byte)(o0 | o1 << 2 | o2 << 4 | o3 << 6), (byte)crack);
                     }
                 }
@@ -223,14 +249,22 @@ public sealed class ChunkMesher
                     {
                         int key = m[row + u];
                         if (key == 0) continue;
+                        int way = (key - 1) >> 8 & 3;
                         int w = 1;
-                        while (u + w < cs && m[row + u + w] == key) w++;
+                        if ((way & AlongU) != 0)
+                        {
+                            while (u + w < cs && m[row + u + w] == key) w++;
+                        }
                         int h = 1;
-                        while (v + h < cs && RunMatches(m, (v + h) * cs + u, w, key)) h++;
+                        if ((way & AlongV) != 0)
+                        {
+                            while (v + h < cs && RunMatches(m, (v + h) * cs + u, w, key)) h++;
+                        }
                         for (int r = 0; r < h; r++) m.AsSpan((v + r) * cs + u, w).Clear();
-                        int shade = (key - 1) & 3;
-                        quads[n++] = new Quad(l * sl + u * su + v * sv, side, (byte)w, (byte)h, (byte)((key - 1) >> 2),
-                            (byte)(shade * 0x55), 0);
+                        int s = key - 1;
+                        int shades = 0;
+                        for (int j = 0; j < 4; j++) shades |= (s >> (2 * place[c + j]) & 3) << (2 * j);
+                        quads[n++] = new Quad(l * sl + u * su + v * sv, side, (byte)w, (byte)h, (byte)(s >> 10), (byte)shades, 0);
                         u += w - 1;
                     }
                 }

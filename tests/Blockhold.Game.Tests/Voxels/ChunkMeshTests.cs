@@ -36,26 +36,60 @@ public class ChunkMeshTests
     private sealed record UnitFace(AtlasTile Tile, AtlasTile Crack, Dictionary<(int, int, int), int> Shades);
 
     /// <summary>
-    /// The mesh's quads cut back into block faces, keyed by the world cell behind each face and the way it faces.
-    /// A quad larger than one face must have one shade at all four corners (it is spread over every face it
-    /// covers), the same texture coordinates at every vertex, and no face may be covered twice.
+    /// The mesh's quads cut back into block faces, keyed by the world cell behind each face and the way it faces,
+    /// with the shade each face shows at its corners as the quad's colours spread over it. A quad larger than one
+    /// face must spread them evenly (its corner shades on one plane, as two triangles would show them either way)
+    /// and carry the same texture coordinates at every vertex; no face may be covered twice.
     /// </summary>
     private static Dictionary<(int x, int y, int z, int nx, int ny, int nz), UnitFace> UnitFaces(Chunk c)
     {
         var m = c.Mesh!;
         var o = c.chunk.Transform.Position;
         var faces = new Dictionary<(int, int, int, int, int, int), UnitFace>();
+        var levels = ChunkMesher.OcclusionShade.ToList();
         for (int v = 0; v < m.VertexCount; v += 4)
         {
             var n = m.Normals[v];
             var lo = Vector3.Min(Vector3.Min(m.Positions[v], m.Positions[v + 1]), Vector3.Min(m.Positions[v + 2], m.Positions[v + 3]));
             var hi = Vector3.Max(Vector3.Max(m.Positions[v], m.Positions[v + 1]), Vector3.Max(m.Positions[v + 2], m.Positions[v + 3]));
             Assert.True(Enumerable.Range(v, 4).All(j => m.Normals[j] == n && m.Uv[j] == m.Uv[v] && m.Uv2[j] == m.Uv2[v]), $"quad at vertex {v} is not one tile");
-            // the cells behind the quad: the layer behind its plane, every whole cell across its extent
-            var plane = (lo - n / 2) + o;
             var size = hi - lo;
-            bool merged = size.X + size.Y + size.Z > 2;
-            if (merged) Assert.True(Enumerable.Range(v, 4).All(j => m.Colors[j] == m.Colors[v]), $"merged quad at vertex {v} has corners of different shades");
+            // its corners in the cube's face order, as the atlas shader takes them to widen the quad a little
+            var side = Array.IndexOf(CubeNormals, ((int)n.X, (int)n.Y, (int)n.Z));
+            for (int j = 0; j < 4; j++)
+            {
+                var way = (m.Positions[v + j] - (lo + hi) / 2) * (Vector3.One - Vector3.Abs(n));
+                var faceWay = CubeFaces.FaceCorners[side][j] * (Vector3.One - Vector3.Abs(n));
+                Assert.True((MathF.Sign(way.X), MathF.Sign(way.Y), MathF.Sign(way.Z)) == (MathF.Sign(faceWay.X), MathF.Sign(faceWay.Y), MathF.Sign(faceWay.Z)),
+                    $"corner {j} of the quad at vertex {v} is not where the cube's face has it");
+            }
+            // the quad's brightness at a point of it, from its four corners
+            var corner = new Dictionary<Vector3, float>();
+            for (int j = v; j < v + 4; j++) corner[m.Positions[j]] = m.Colors[j] & 0xFF;
+            Assert.Equal(4, corner.Count);
+            var ends = corner.Keys.OrderBy(p => p.X + p.Y + p.Z).ToList();
+            Assert.True(corner[ends[0]] + corner[ends[3]] == corner[ends[1]] + corner[ends[2]] || size.X + size.Y + size.Z <= 2,
+                $"merged quad at vertex {v} has corner shades a triangle pair would not spread evenly");
+            float ShadeAt(Vector3 p)
+            {
+                float sum = 0;
+                foreach (var (q, shade) in corner)
+                {
+                    // bilinear: each corner weighs by how near the point is to it along each axis of the quad
+                    float weight = 1;
+                    for (int axis = 0; axis < 3; axis++)
+                    {
+                        float span = size[axis];
+                        if (span == 0) continue;
+                        float t = (p[axis] - lo[axis]) / span;
+                        weight *= q[axis] == lo[axis] ? 1 - t : t;
+                    }
+                    sum += weight * shade;
+                }
+                return sum;
+            }
+            var plane = lo - n / 2 + o;
+            var inPlane = Vector3.One - Vector3.Abs(n);
             int ex = Math.Max(1, (int)MathF.Round(size.X)), ey = Math.Max(1, (int)MathF.Round(size.Y)), ez = Math.Max(1, (int)MathF.Round(size.Z));
             for (int dx = 0; dx < ex; dx++)
             {
@@ -64,14 +98,21 @@ public class ChunkMeshTests
                     for (int dz = 0; dz < ez; dz++)
                     {
                         // the cell's centre: half a cell in from the quad's low corner along the face, half a cell behind it across
-                        var centre = plane + new Vector3(dx, dy, dz) + (Vector3.One - Vector3.Abs(n)) / 2;
+                        var step = new Vector3(dx, dy, dz);
+                        var centre = plane + step + inPlane / 2;
                         var key = ((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), (int)MathF.Round(centre.Z), (int)n.X, (int)n.Y, (int)n.Z);
                         var shades = new Dictionary<(int, int, int), int>();
-                        for (int j = v; j < v + 4; j++)
+                        foreach (var sx in (int[])[-1, 1])
                         {
-                            // which corner of this face the quad's vertex stands for: its side of the quad's middle
-                            var d = m.Positions[j] - (lo + hi) / 2;
-                            shades[(Math.Sign(d.X), Math.Sign(d.Y), Math.Sign(d.Z))] = ChunkMesher.OcclusionShade.ToList().IndexOf((byte)(m.Colors[j] & 0xFF));
+                            foreach (var sy in (int[])[-1, 1])
+                            {
+                                foreach (var sz in (int[])[-1, 1])
+                                {
+                                    var d = new Vector3(sx, sy, sz) * inPlane;
+                                    var at = lo + step + inPlane / 2 + d / 2;
+                                    shades[(sx * (int)inPlane.X, sy * (int)inPlane.Y, sz * (int)inPlane.Z)] = levels.IndexOf((byte)MathF.Round(ShadeAt(at)));
+                                }
+                            }
                         }
                         Assert.True(faces.TryAdd(key, new UnitFace(TileAt(m.Uv[v]), TileAt(m.Uv2[v]), shades)), $"the face {key} is drawn twice");
                     }
@@ -217,17 +258,20 @@ public class ChunkMeshTests
         Assert.True(deeper.Point.Y < hit.Point.Y, "the broken block no longer stops the ray");
     }
 
-    public static TheoryData<string, int> Floors => new()
+    // a 6 × 6 floor: what is on it, the most quads its top may take, and the faces its top shows
+    public static TheoryData<string, int, int> Floors => new()
     {
-        { "plain", 1 },
-        { "half dirt", 2 },
-        { "a struck block in a corner", 3 },
-        { "a block standing in the middle", 12 },
+        { "plain", 1, 36 },
+        { "half dirt", 2, 36 },
+        { "a struck block in a corner", 3, 36 },
+        // the row along the wall is darker toward it, evenly but for its two ends: one strip and two faces
+        { "a wall along one side", 4, 30 },
+        { "a block standing in the middle", 12, 35 },
     };
 
     [Theory]
     [MemberData(nameof(Floors))]
-    public void A_floor_is_drawn_in_few_quads_split_only_where_its_faces_look_different(string floor, int mostQuads)
+    public void A_floor_is_drawn_in_few_quads_split_only_where_its_faces_look_different(string floor, int mostQuads, int topFaces)
     {
         using var w = new WorldScene();
         w.Host.StepFrame();
@@ -236,6 +280,7 @@ public class ChunkMeshTests
         for (int x = 2; x < 8; x++)
         {
             for (int z = 2; z < 8; z++) c.chunkData[x, 4, z].SetType(floor == "half dirt" && x >= 5 ? BlockType.DIRT : BlockType.STONE);
+            if (floor == "a wall along one side") c.chunkData[x, 5, 2].SetType(BlockType.STONE);
         }
         if (floor == "a struck block in a corner") c.chunkData[2, 4, 2].health = BlockType.CRACK2;
         if (floor == "a block standing in the middle") c.chunkData[4, 5, 4].SetType(BlockType.STONE);
@@ -244,10 +289,14 @@ public class ChunkMeshTests
         int top = FaceStarts(m, Vector3.UnitY).Count(v => m.Positions[v].Y == 4.5f);
         Assert.InRange(top, 1, mostQuads);
         // what it looks like is checked face by face over random fills; here only that it is all there
-        Assert.Equal(floor == "a block standing in the middle" ? 35 : 36, UnitFaces(c).Keys.Count(f => f is (_, 14, _, 0, 1, 0)));
-        if (floor == "a struck block in a corner")
+        var faces = UnitFaces(c);
+        Assert.Equal(topFaces, faces.Keys.Count(f => f is (_, 14, _, 0, 1, 0)));
+        if (floor == "a struck block in a corner") Assert.Equal(BlockKinds.CrackTiles[2], faces[(2, 14, 2, 0, 1, 0)].Crack);
+        if (floor == "a wall along one side")
         {
-            Assert.Equal(BlockKinds.CrackTiles[2], UnitFaces(c)[(2, 14, 2, 0, 1, 0)].Crack);
+            // a face of the strip: dark on the wall's side (z low), open on the other
+            var shade = faces[(4, 14, 3, 0, 1, 0)].Shades;
+            Assert.Equal((1, 1, 3, 3), (shade[(-1, 0, -1)], shade[(1, 0, -1)], shade[(-1, 0, 1)], shade[(1, 0, 1)]));
         }
     }
 

@@ -108,12 +108,12 @@ public static class MenuDiorama
                             positions.Add(at + corners[j]);
                             normals.Add(n);
                         }
-                        // upper right, upper left, lower left, lower right of the tile, as the chunks put them
-                        uv.Add(tile.Corner(3));
-                        uv.Add(tile.Corner(2));
-                        uv.Add(tile.Corner(0));
-                        uv.Add(tile.Corner(1));
-                        for (int j = 0; j < 4; j++) uv2.Add(BlockKinds.CrackTiles[0].Corner(j));
+                        // the middle of the tile at every corner, as the chunks put it: the atlas shader places the texels by position
+                        for (int j = 0; j < 4; j++)
+                        {
+                            uv.Add(Middle(tile));
+                            uv2.Add(Middle(BlockKinds.CrackTiles[0]));
+                        }
                         indices.AddRange([(ushort)(v + 3), (ushort)(v + 1), (ushort)v, (ushort)(v + 3), (ushort)(v + 2), (ushort)(v + 1)]);
                     }
                 }
@@ -123,6 +123,8 @@ public static class MenuDiorama
         mesh.Set(positions.ToArray(), normals.ToArray(), uv.ToArray(), uv2.ToArray(), indices.ToArray());
         return mesh;
     }
+
+    private static Vector2 Middle(AtlasTile tile) => tile.LowerLeft + new Vector2(AtlasTile.Size / 2);
 
     private static void Tree(byte[,,] b, int x, int z)
     {
