@@ -21,8 +21,8 @@ public class ChunkMesherBench
     private readonly List<Mesh> meshes = new();
     private ChunkMesher mesher = null!;
 
-    [Params(null, 5)]
-    public int? Seed { get; set; }
+    [Params("standard", "seed 5")]
+    public string World { get; set; } = "standard";
 
     [GlobalSetup]
     public void Setup()
@@ -32,7 +32,7 @@ public class ChunkMesherBench
         var h = new HeadlessHost();
         h.Runtime.Assets.Get<StoragePaths>().DataFolderPath = dataDir;
         h.Runtime.Assets.Get<StoragePaths>().ShippedResourcesPath = dataDir;
-        h.Runtime.Service<SeededTerrain>().Use(Seed);
+        h.Runtime.Service<SeededTerrain>().Use(World == "standard" ? null : 5);
         h.LoadScene(1, "Game", scene =>
         {
             var player = new SceneObject("Player", scene);
@@ -52,7 +52,7 @@ public class ChunkMesherBench
         mesher = new ChunkMesher(copies[0].ChunkSize);
         long vertices = MeshAll();
         Console.WriteLine($"// {copies.Count} chunks with blocks, {vertices} vertices");
-        Directory.Delete(dataDir, recursive: true);
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
     [Benchmark(Description = "mesh every chunk with blocks from its copy")]
