@@ -70,14 +70,14 @@ internal sealed class RaylibShaderLibrary : IDisposable
     // what is straight in the position (the fog's ramps by depth and toward the world's edge) is handed on as it
     // is and clamped per pixel, and the place within a block comes from the position along the face's two axes,
     // turned per side so each tile stands as it always has. floor(p + 0.25) puts block corners onto whole
-    // numbers, whether a mesh centres its blocks on whole numbers (the chunks) or on halves. The texture
-    // coordinates name the tile and the crack tile (their middles: every vertex of a quad carries the same), so
-    // their texel corners go on unchanged across the triangle.
+    // numbers, whether a mesh centres its blocks on whole numbers (the chunks) or on halves.
+    // The first texture coordinates name the tile: a point inside it, a quarter of a tile from its middle toward
+    // the vertex's own corner of the face (or at the middle itself). The second name the crack tile. Both go on
+    // to the pixels flat, as texel corners.
     // Where a large quad meets smaller ones, a corner of the small ones lies on the large one's edge, and the
-    // rasteriser's rounding can leave a pixel open between them, through which the sky shows. So each quad is
-    // drawn a sixty-fourth of a pixel larger along its own plane: the meshes write every quad as four vertices in
-    // the cube's face order (bottom, top, left, right, front, back, as CubeFaces has them), so the vertex's place
-    // in its quad says which way is out.
+    // rasteriser's rounding can leave a pixel open between them, through which the sky shows. So a vertex that
+    // says which corner it is moves out along the face by about a sixty-fourth of a pixel at its depth (at the
+    // usual field of view and window height), and its place in the tile moves with it.
     private const string AtlasVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -93,14 +93,6 @@ internal sealed class RaylibShaderLibrary : IDisposable
         uniform vec2 fogRange;
         uniform vec4 edgeFog;
         uniform float edgeFogWidth;
-        // by side and corner: the corner's way out of its face, along the face
-        const vec3 outward[24] = vec3[24](
-            vec3(-1, 0, 1), vec3(1, 0, 1), vec3(1, 0, -1), vec3(-1, 0, -1),
-            vec3(-1, 0, -1), vec3(1, 0, -1), vec3(1, 0, 1), vec3(-1, 0, 1),
-            vec3(0, 1, -1), vec3(0, 1, 1), vec3(0, -1, 1), vec3(0, -1, -1),
-            vec3(0, 1, 1), vec3(0, 1, -1), vec3(0, -1, -1), vec3(0, -1, 1),
-            vec3(-1, 1, 0), vec3(1, 1, 0), vec3(1, -1, 0), vec3(-1, -1, 0),
-            vec3(1, 1, 0), vec3(-1, 1, 0), vec3(-1, -1, 0), vec3(1, -1, 0));
         flat out ivec4 fragTexels;
         out vec2 fragFace;
         out vec2 fragFog;
@@ -113,10 +105,14 @@ internal sealed class RaylibShaderLibrary : IDisposable
         void main()
         {
             vec3 n = vertexNormal;
-            int side = n.y < -0.5 ? 0 : n.y > 0.5 ? 1 : n.x < -0.5 ? 2 : n.x > 0.5 ? 3 : n.z > 0.5 ? 4 : 5;
+            // the directions in which the tile's u and v grow on this side
+            vec3 faceU = abs(n.y) > 0.5 ? vec3(-1.0, 0.0, 0.0) : abs(n.x) > 0.5 ? vec3(0.0, 0.0, n.x) : vec3(-n.z, 0.0, 0.0);
+            vec3 faceV = abs(n.y) > 0.5 ? vec3(0.0, 0.0, -n.y) : vec3(0.0, 1.0, 0.0);
+            vec4 tiles = vec4(vertexTexCoord, vertexTexCoord2) * 16.0;
+            vec4 tile = floor(tiles);
+            vec2 corner = sign(tiles.xy - tile.xy - 0.5);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // about a sixty-fourth of a pixel at this depth, at the usual field of view and window height
-            vec3 widen = outward[side * 4 + (gl_VertexID & 3)] * (0.000025 * gl_Position.w);
+            vec3 widen = (corner.x * faceU + corner.y * faceV) * (0.000025 * gl_Position.w);
             gl_Position += mvp * vec4(widen, 0.0);
             float depthFog = (fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001);
             float edgeRamp = 1.0;
@@ -127,16 +123,14 @@ internal sealed class RaylibShaderLibrary : IDisposable
                 edgeRamp = min(inside.x, inside.y) / edgeFogWidth;
             }
             fragFog = vec2(depthFog, edgeRamp);
-            float corner = mix(1.0, vertexColor.r, occlusion);
-            fragShade = faceShade(normalize(mat3(matNormal) * vertexNormal)) * corner;
+            float shadeAt = mix(1.0, vertexColor.r, occlusion);
+            fragShade = faceShade(normalize(mat3(matNormal) * n)) * shadeAt;
             // the atlas is 16 × 16 tiles; texel rows count from the top of the picture, tiles from the bottom
             ivec2 px = textureSize(texture0, 0) / 16;
-            ivec4 tile = ivec4(floor(vec4(vertexTexCoord, vertexTexCoord2) * 16.0));
-            fragTexels = ivec4(tile.x, 15 - tile.y, tile.z, 15 - tile.w) * px.xyxy;
+            ivec4 t = ivec4(tile);
+            fragTexels = ivec4(t.x, 15 - t.y, t.z, 15 - t.w) * px.xyxy;
             vec3 g = floor(vertexPosition + 0.25) + widen;
-            fragFace = abs(n.y) > 0.5 ? vec2(-g.x, n.y > 0.0 ? -g.z : g.z)
-                : abs(n.x) > 0.5 ? vec2(n.x > 0.0 ? g.z : -g.z, g.y)
-                : vec2(n.z > 0.0 ? -g.x : g.x, g.y);
+            fragFace = vec2(dot(g, faceU), dot(g, faceV));
         }
         """;
 

@@ -8,10 +8,11 @@ namespace Blockhold.Game.Voxels;
 /// neighbours into a padded block of cells (<see cref="PaddedCells"/>; a missing neighbour gives air), so every cell meets its neighbours
 /// the same way whether or not it lies at a border. A face is drawn exactly where the cell beyond it is not
 /// solid, with a vertex colour that darkens corners and creases by the solid cells around the vertex (ambient
-/// occlusion). Neighbouring faces of a layer that look alike (the same tile, no crack, one shade at all four
-/// corners) are drawn as one larger quad, so open ground costs a few vertices instead of four a block. Every
-/// vertex of a quad carries the middle of its kind's atlas tile in the first texture coordinates and of its crack
-/// tile in the second; the atlas shader takes the place within the tile from the position, once per block.
+/// occlusion). Neighbouring faces of a layer that look alike (the same tile, no crack, corner shades a larger
+/// quad shows just as the faces would) are drawn as one larger quad, so open ground costs a few vertices instead
+/// of four a block. The first texture coordinates name the kind's atlas tile (a point inside it, toward the
+/// vertex's corner), the second its crack tile; the atlas shader takes the place within the tile from the
+/// position, once per block.
 /// One mesher serves a world; it keeps its scratch between chunks, so a redraw allocates nothing once the
 /// mesh has room.
 /// </summary>
@@ -28,13 +29,18 @@ public sealed class ChunkMesher
 
     private static readonly uint[] shadeColours = OcclusionShade.Select(v => Mesh.PackColor(v, v, v)).ToArray();
 
-    // by kind and face: the atlas tile, numbered column + 16 · row; and by tile and by crack stage, the point in
-    // the middle of the tile that every vertex of a quad carries (the shader finds the place within the tile from
-    // the position, so the tile repeats once per block however large the quad)
+    // by kind and face: the atlas tile, numbered column + 16 · row; and by tile and by crack stage, the middle of
+    // the tile, which names it to the shader (it finds the place within the tile from the position, so the tile
+    // repeats once per block however large the quad)
     private static readonly byte[] tileOf = BuildTileOf();
     private static readonly Vector2[] tileCentres = Enumerable.Range(0, AtlasTile.Tiles * AtlasTile.Tiles)
         .Select(t => Centre(new AtlasTile(t % AtlasTile.Tiles, t / AtlasTile.Tiles))).ToArray();
     private static readonly Vector2[] crackCentres = BlockKinds.CrackTiles.Select(Centre).ToArray();
+
+    // by vertex of a quad: a quarter of a tile from its middle toward the vertex's own corner of the tile (upper
+    // right, upper left, lower left, lower right), which tells the shader which way the quad's edges lie
+    private static readonly Vector2[] towardCorner =
+        [new(AtlasTile.Size / 4, AtlasTile.Size / 4), new(-AtlasTile.Size / 4, AtlasTile.Size / 4), new(-AtlasTile.Size / 4, -AtlasTile.Size / 4), new(AtlasTile.Size / 4, -AtlasTile.Size / 4)];
 
     // the cube's faces flattened: the four corners of face s at 4s to 4s + 3, which of them move out (1 along
     // x, y, z) when the face grows into a larger quad, and its normal
@@ -315,7 +321,12 @@ public sealed class ChunkMesher
             p4[2] = at + corner[2] + grow[2] * more;
             p4[3] = at + corner[3] + grow[3] * more;
             nrm.AsSpan(v, 4).Fill(normalOf[side]);
-            uv.AsSpan(v, 4).Fill(tileCentres[quad.Tile]);
+            var centre = tileCentres[quad.Tile];
+            var u4 = uv.AsSpan(v, 4);
+            u4[0] = centre + towardCorner[0];
+            u4[1] = centre + towardCorner[1];
+            u4[2] = centre + towardCorner[2];
+            u4[3] = centre + towardCorner[3];
             uv2.AsSpan(v, 4).Fill(crackCentres[quad.Crack]);
             int s = quad.Shades;
             int o0 = s & 3, o1 = s >> 2 & 3, o2 = s >> 4 & 3, o3 = s >> 6;

@@ -32,6 +32,9 @@ public class ChunkMeshTests
     // the atlas tile a vertex's texture coordinates fall in
     private static AtlasTile TileAt(Vector2 uv) => new((int)MathF.Floor(uv.X * AtlasTile.Tiles), (int)MathF.Floor(uv.Y * AtlasTile.Tiles));
 
+    // a quad's vertices point at the upper right, upper left, lower left and lower right of its tile
+    private static readonly (int, int)[] TileCorners = [(1, 1), (-1, 1), (-1, -1), (1, -1)];
+
     /// <summary>One block face as it looks on screen: its tile, its crack tile and its shade at each corner (by the corner's direction along x, y, z).</summary>
     private sealed record UnitFace(AtlasTile Tile, AtlasTile Crack, Dictionary<(int, int, int), int> Shades);
 
@@ -52,12 +55,15 @@ public class ChunkMeshTests
             var n = m.Normals[v];
             var lo = Vector3.Min(Vector3.Min(m.Positions[v], m.Positions[v + 1]), Vector3.Min(m.Positions[v + 2], m.Positions[v + 3]));
             var hi = Vector3.Max(Vector3.Max(m.Positions[v], m.Positions[v + 1]), Vector3.Max(m.Positions[v + 2], m.Positions[v + 3]));
-            Assert.True(Enumerable.Range(v, 4).All(j => m.Normals[j] == n && m.Uv[j] == m.Uv[v] && m.Uv2[j] == m.Uv2[v]), $"quad at vertex {v} is not one tile");
+            Assert.True(Enumerable.Range(v, 4).All(j => m.Normals[j] == n && TileAt(m.Uv[j]) == TileAt(m.Uv[v]) && m.Uv2[j] == m.Uv2[v]), $"quad at vertex {v} is not one tile");
             var size = hi - lo;
-            // its corners in the cube's face order, as the atlas shader takes them to widen the quad a little
+            // its corners in the cube's face order, each pointing at its corner of the tile, as the atlas shader
+            // takes them to turn the tile and to widen the quad a little
             var side = Array.IndexOf(CubeNormals, ((int)n.X, (int)n.Y, (int)n.Z));
             for (int j = 0; j < 4; j++)
             {
+                var inTile = m.Uv[v + j] * AtlasTile.Tiles - new Vector2(TileAt(m.Uv[v + j]).Column, TileAt(m.Uv[v + j]).Row) - new Vector2(0.5f);
+                Assert.True((MathF.Sign(inTile.X), MathF.Sign(inTile.Y)) == TileCorners[j], $"vertex {j} of the quad at vertex {v} points at the wrong corner of its tile");
                 var way = (m.Positions[v + j] - (lo + hi) / 2) * (Vector3.One - Vector3.Abs(n));
                 var faceWay = CubeFaces.FaceCorners[side][j] * (Vector3.One - Vector3.Abs(n));
                 Assert.True((MathF.Sign(way.X), MathF.Sign(way.Y), MathF.Sign(way.Z)) == (MathF.Sign(faceWay.X), MathF.Sign(faceWay.Y), MathF.Sign(faceWay.Z)),
@@ -140,8 +146,10 @@ public class ChunkMeshTests
         Assert.Equal(
             [at + new Vector3(-0.5f, 0.5f, -0.5f), at + new Vector3(0.5f, 0.5f, -0.5f), at + new Vector3(0.5f, 0.5f, 0.5f), at + new Vector3(-0.5f, 0.5f, 0.5f)],
             m.Positions[v..(v + 4)]);
-        // every vertex names the middle of the tile (the shader places the texels by position): stone, and no crack
-        Assert.All(m.Uv[v..(v + 4)], uv => Assert.Equal(new Vector2(0.03125f, 0.90625f), uv));
+        // every vertex names the tile (the shader places the texels by position) by a point a quarter of a tile
+        // from its middle toward the vertex's corner of it: upper right, upper left, lower left, lower right of stone
+        Assert.Equal([new Vector2(0.046875f, 0.921875f), new Vector2(0.015625f, 0.921875f), new Vector2(0.015625f, 0.890625f), new Vector2(0.046875f, 0.890625f)], m.Uv[v..(v + 4)]);
+        // and the crack tile by its middle: no crack
         Assert.All(m.Uv2[v..(v + 4)], uv => Assert.Equal(new Vector2(0.71875f, 0.03125f), uv));
         int t = Array.IndexOf(m.Indices, (ushort)(v + 3), 0, m.IndexCount);
         Assert.Equal([(ushort)(v + 3), (ushort)(v + 1), (ushort)v, (ushort)(v + 3), (ushort)(v + 2), (ushort)(v + 1)], m.Indices[t..(t + 6)]);

@@ -108,7 +108,8 @@ public static class MenuDiorama
                             positions.Add(at + corners[j]);
                             normals.Add(n);
                         }
-                        // the middle of the tile at every corner, as the chunks put it: the atlas shader places the texels by position
+                        // the middle of the tile at every corner: the atlas shader places the texels by position (the island's
+                        // faces meet edge to edge, so none needs the nudge toward its corners the chunks' quads carry)
                         for (int j = 0; j < 4; j++)
                         {
                             uv.Add(Middle(tile));
