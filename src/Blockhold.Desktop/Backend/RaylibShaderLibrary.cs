@@ -89,13 +89,11 @@ internal sealed class RaylibShaderLibrary : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float occlusion;
-        uniform sampler2D texture0;
         uniform vec2 fogRange;
         uniform vec4 edgeFog;
         uniform float edgeFogWidth;
         flat out ivec4 fragTexels;
-        out vec2 fragFace;
-        out vec2 fragFog;
+        out vec4 fragFaceFog;
         out float fragShade;
         float faceShade(vec3 n)
         {
@@ -111,9 +109,10 @@ internal sealed class RaylibShaderLibrary : IDisposable
             vec4 tiles = vec4(vertexTexCoord, vertexTexCoord2) * 16.0;
             vec4 tile = floor(tiles);
             vec2 corner = sign(tiles.xy - tile.xy - 0.5);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            vec3 widen = (corner.x * faceU + corner.y * faceV) * (0.000025 * gl_Position.w);
-            gl_Position += mvp * vec4(widen, 0.0);
+            // the depth first (the last row of the transform), then the whole transform of the widened corner
+            float depth = dot(vec4(mvp[0][3], mvp[1][3], mvp[2][3], mvp[3][3]), vec4(vertexPosition, 1.0));
+            vec3 widen = (corner.x * faceU + corner.y * faceV) * (0.000025 * depth);
+            gl_Position = mvp * vec4(vertexPosition + widen, 1.0);
             float depthFog = (fogRange.y - gl_Position.w) / max(fogRange.y - fogRange.x, 0.0001);
             float edgeRamp = 1.0;
             if (edgeFogWidth > 0.0)
@@ -122,15 +121,15 @@ internal sealed class RaylibShaderLibrary : IDisposable
                 vec2 inside = min(world - edgeFog.xy, edgeFog.zw - world);
                 edgeRamp = min(inside.x, inside.y) / edgeFogWidth;
             }
-            fragFog = vec2(depthFog, edgeRamp);
+
             float shadeAt = mix(1.0, vertexColor.r, occlusion);
             fragShade = faceShade(normalize(mat3(matNormal) * n)) * shadeAt;
-            // the atlas is 16 × 16 tiles; texel rows count from the top of the picture, tiles from the bottom
-            ivec2 px = textureSize(texture0, 0) / 16;
+            // the atlas is 16 × 16 tiles of 16 × 16 texels (see AtlasPainter); texel rows count from the top of
+            // the picture, tiles from the bottom: each tile's texel at its left and bottom edge
             ivec4 t = ivec4(tile);
-            fragTexels = ivec4(t.x, 15 - t.y, t.z, 15 - t.w) * px.xyxy;
+            fragTexels = ivec4(t.x, 15 - t.y, t.z, 15 - t.w) * 16 + ivec4(0, 15, 0, 15);
             vec3 g = floor(vertexPosition + 0.25) + widen;
-            fragFace = vec2(dot(g, faceU), dot(g, faceV));
+            fragFaceFog = vec4(dot(g, faceU), dot(g, faceV), depthFog, edgeRamp);
         }
         """;
 
@@ -151,8 +150,7 @@ internal sealed class RaylibShaderLibrary : IDisposable
     private const string AtlasFragment = """
         #version 330
         flat in ivec4 fragTexels;
-        in vec2 fragFace;
-        in vec2 fragFog;
+        in vec4 fragFaceFog;
         in float fragShade;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -161,14 +159,14 @@ internal sealed class RaylibShaderLibrary : IDisposable
         out vec4 finalColor;
         void main()
         {
-            // whole texels only, and never past the tile's own edge: a tile never blends with its neighbour in the atlas
-            ivec2 px = textureSize(texture0, 0) / 16;
-            vec2 f = fract(fragFace);
-            ivec2 texel = clamp(ivec2(vec2(f.x, 1.0 - f.y) * vec2(px)), ivec2(0), px - 1);
-            vec3 c = texelFetch(texture0, fragTexels.xy + texel, 0).rgb;
-            vec4 crack = texelFetch(texture0, fragTexels.zw + texel, 0);
+            // whole texels only, and never past the tile's own edge (fract stays below 1): a tile never blends
+            // with its neighbour in the atlas; texel rows run down the picture while v runs up
+            ivec2 t = ivec2(fract(fragFaceFog.xy) * 16.0);
+            ivec2 at = ivec2(t.x, -t.y);
+            vec3 c = texelFetch(texture0, fragTexels.xy + at, 0).rgb;
+            vec4 crack = texelFetch(texture0, fragTexels.zw + at, 0);
             c = mix(c, crack.rgb, crack.a) * colDiffuse.rgb * ambient * fragShade;
-            vec2 ramps = clamp(fragFog, 0.0, 1.0);
+            vec2 ramps = clamp(fragFaceFog.zw, 0.0, 1.0);
             float keep = min(ramps.x, ramps.y * ramps.y * (3.0 - 2.0 * ramps.y));
             finalColor = vec4(mix(fogColor.rgb, c, keep), 1.0);
         }
