@@ -112,7 +112,7 @@ internal sealed class RaylibMeshCache : IDisposable
 
     /// <summary>
     /// Every so often, lets go of the copies of meshes no enabled renderer holds any more (the render registry
-    /// counts a mesh's renderers), walking only what is uploaded.
+    /// counts a mesh's renderers) and of meshes emptied since their upload, walking only what is uploaded.
     /// </summary>
     public void Sweep()
     {
@@ -121,7 +121,10 @@ internal sealed class RaylibMeshCache : IDisposable
         {
             var mesh = uploaded[i];
             var h = (RaylibMeshHandle)mesh.DeviceHandle!;
-            if (mesh.RendererCount > 0 || frame - h.LastDrawnFrame < KeepUndrawnFrames) continue;
+            // an emptied mesh (a streamed chunk that now holds only air, or waits to be used again) draws
+            // nothing, so its buffers go even while a renderer holds it
+            bool emptied = mesh.VertexCount == 0;
+            if (!emptied && (mesh.RendererCount > 0 || frame - h.LastDrawnFrame < KeepUndrawnFrames)) continue;
             // a mesh whose arrays were let go keeps its only copy
             if (!mesh.HasCpuCopy) continue;
             Release(h);

@@ -6,14 +6,14 @@ namespace Blockhold.Engine.Rendering;
 /// <summary>
 /// Sets of vertex and index arrays kept for meshes that are made, shown and let go all the time (streamed
 /// terrain), so their arrays go round instead of filling the collector. Sizes are powers of two in
-/// vertices, with room for six indices per four vertices; up to a thousand sets of each size wait (what a
-/// row of columns let go at once gives back). Safe from any thread.
+/// vertices, with room for six indices per four vertices; a few dozen sets of each size wait, enough for
+/// the meshes of a frame or two. Safe from any thread.
 /// </summary>
 internal static class MeshArrayPool
 {
     private const int MinShift = 6;
     private const int MaxShift = 16;
-    private const int KeptPerSize = 1024;
+    private const int KeptPerSize = 64;
 
     private static readonly ConcurrentBag<Set>[] bySize = Enumerable.Range(0, MaxShift - MinShift + 1).Select(_ => new ConcurrentBag<Set>()).ToArray();
 

@@ -208,19 +208,14 @@ public sealed class Chunk : IVoxelShape
     /// <summary>Whether bodies and rays meet this chunk: a streamed world gives shapes only to the chunks near the player.</summary>
     internal bool HasCollider => collider.IsAlive() && collider!.Enabled;
 
-    /// <summary>
-    /// Gives the chunk its collision shape, or takes it away. A mesh whose arrays were let go has nothing for
-    /// rays to hit, so it gets none: false then, and the mesh is to be made again (with its arrays kept).
-    /// </summary>
-    internal bool SetCollider(bool on)
+    /// <summary>Gives the chunk its collision shape, or takes it away (bodies meet its cells; rays, its faces while it keeps its arrays).</summary>
+    internal void SetCollider(bool on)
     {
-        mesh?.KeepCpuCopy(on);
         if (!on)
         {
             if (collider.IsAlive()) collider!.Enabled = false;
-            return true;
+            return;
         }
-        if (mesh is not null && !mesh.HasCpuCopy) return false;
         if (!collider.IsAlive())
         {
             collider = chunk.AddComponent<MeshCollider>();
@@ -228,7 +223,17 @@ public sealed class Chunk : IVoxelShape
         }
         collider!.Enabled = true;
         if (!ReferenceEquals(collider.Mesh, mesh)) collider.Mesh = mesh;
-        return true;
+    }
+
+    /// <summary>
+    /// Says whether the mesh's arrays are to be kept after the upload. True when that is so now: false when they
+    /// are wanted but were let go, so the mesh must be made again to have them back.
+    /// </summary>
+    internal bool KeepMeshCopy(bool keep)
+    {
+        if (mesh is null) return true;
+        mesh.KeepCpuCopy(keep);
+        return !keep || mesh.HasCpuCopy;
     }
 
     /// <summary>True once the chunk shows the cells it holds now (no newer change waits for a drawing).</summary>

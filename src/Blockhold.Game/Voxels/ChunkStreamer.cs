@@ -22,6 +22,12 @@ public sealed class ChunkStreamer : IDisposable
     /// <summary>How far from the player, in blocks, chunks have collision shapes: beyond where far objects are switched off.</summary>
     public const float ColliderRadius = 112;
 
+    /// <summary>
+    /// How far from the player, in blocks, chunks keep their mesh arrays, for the rays cast at their faces (aim,
+    /// sight, wheels, the camera); beyond it only the renderer's copy is kept.
+    /// </summary>
+    public const float CopyRadius = 48;
+
     private readonly ChunkGrid grid;
     private readonly WorldSize size;
     private readonly Material material;
@@ -221,7 +227,11 @@ public sealed class ChunkStreamer : IDisposable
         {
             float d = DistanceTo(c.X, c.Z);
             if (d > UnloadDistance && !c.Filling) leaving.Add(c);
-            else if (c.Meshed) c.WantColliders = d <= ColliderRadius;
+            else if (c.Meshed)
+            {
+                c.WantColliders = d <= ColliderRadius;
+                c.WantCopies = d <= CopyRadius;
+            }
         }
     }
 
@@ -304,10 +314,14 @@ public sealed class ChunkStreamer : IDisposable
                 }
                 QueueMeshes(c);
             }
-            if (w.Meshed && (!c.Meshed || c.WantColliders != c.Colliders))
+            if (w.Meshed && (!c.Meshed || c.WantColliders != c.Colliders || c.WantCopies != c.Copies))
             {
-                if (c.Meshed) SetColliders(c, c.WantColliders);
-                else allDone = false;
+                if (c.Meshed)
+                {
+                    if (c.WantColliders != c.Colliders) SetColliders(c, c.WantColliders);
+                    if (c.WantCopies != c.Copies) SetCopies(c, c.WantCopies);
+                }
+                if (!c.Meshed || c.WantCopies != c.Copies) allDone = false;
             }
             // everything before this one is done: the next call starts after it
             if (allDone) cursor = i + 1;
@@ -439,9 +453,9 @@ public sealed class ChunkStreamer : IDisposable
         if (ch.epoch == job.Epoch)
         {
             // near chunks keep their mesh arrays, for the rays cast at them
-            bool near = DistanceTo(c.X, c.Z) <= ColliderRadius + cs;
-            ch.ShowMesh(job.Built, job.Epoch, keepCopy: near || c.WantColliders);
-            if (c.WantColliders && !c.Colliders && c.Meshed) SetColliders(c, true);
+            bool near = DistanceTo(c.X, c.Z) <= CopyRadius + cs;
+            ch.ShowMesh(job.Built, job.Epoch, keepCopy: near || c.WantCopies);
+            if (c.WantColliders && ch.Mesh is { VertexCount: > 0 }) ch.SetCollider(true);
             ChunksMeshed++;
         }
         else if (!ch.MeshIsCurrent)
@@ -455,30 +469,34 @@ public sealed class ChunkStreamer : IDisposable
     private void ColumnMeshed(Column c)
     {
         c.Meshed = true;
-        c.WantColliders = DistanceTo(c.X, c.Z) <= ColliderRadius;
+        float d = DistanceTo(c.X, c.Z);
+        c.WantColliders = d <= ColliderRadius;
+        c.WantCopies = d <= CopyRadius;
         if (c.WantColliders) SetColliders(c, true);
+        SetCopies(c, c.WantCopies);
     }
 
-    // a chunk whose mesh arrays were let go (it was far) is meshed again first; the column is solid once all are
-    private void SetColliders(Column c, bool on)
+    private static void SetColliders(Column c, bool on)
+    {
+        foreach (var ch in c.Chunks!)
+        {
+            if (!on) ch.SetCollider(false);
+            else if (ch.Mesh is { VertexCount: > 0 }) ch.SetCollider(true);
+        }
+        c.Colliders = on;
+    }
+
+    // a chunk whose mesh arrays were let go (it was far) is meshed again to have them back
+    private void SetCopies(Column c, bool on)
     {
         bool all = true;
         foreach (var ch in c.Chunks!)
         {
-            if (!on)
-            {
-                ch.SetCollider(false);
-                continue;
-            }
-            if (ch.Mesh is not { VertexCount: > 0 }) continue;
-            if (ch.HasCollider) continue;
-            if (!ch.SetCollider(true))
-            {
-                all = false;
-                if (!ch.remeshing && !rebuilds.Contains(ch)) Rebuild(ch);
-            }
+            if (ch.KeepMeshCopy(on)) continue;
+            all = false;
+            if (!ch.remeshing && !rebuilds.Contains(ch)) Rebuild(ch);
         }
-        c.Colliders = on && all;
+        c.Copies = on && all;
     }
 
     // ---- letting go ----
@@ -546,6 +564,8 @@ public sealed class ChunkStreamer : IDisposable
         public int MeshesPending;
         public bool Colliders;
         public bool WantColliders;
+        public bool Copies;
+        public bool WantCopies;
         public bool Loaded;
 
         public void Take(int x, int z)
@@ -554,7 +574,7 @@ public sealed class ChunkStreamer : IDisposable
             Z = z;
             Loaded = false;
             Job = null;
-            Filling = MeshQueued = Meshed = Colliders = WantColliders = false;
+            Filling = MeshQueued = Meshed = Colliders = WantColliders = Copies = WantCopies = false;
             MeshesPending = 0;
         }
     }

@@ -170,6 +170,7 @@ public sealed class World : Component
         var report = Runtime.Service<RunReport>();
         report.Set("columnsLoaded", s.ColumnsLoaded);
         report.Set("chunksMeshed", s.ChunksMeshed);
+        report.Set("chunksMade", s.ChunksMade);
         report.Set("chunks", grid!.Count);
         if (!Built)
         {
@@ -195,12 +196,14 @@ public sealed class World : Component
         double played = RealClock.Seconds - playableSeconds;
         if (minuteGen2 < 0)
         {
+            if (Time.FrameCount % 30 == 0) report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
             if (played < 60) return;
             minuteGen2 = GC.CollectionCount(2);
             report.Set("workingSetMBAtMinute", Math.Round(Environment.WorkingSet / 1048576.0, 1));
         }
         if (Time.FrameCount % 30 != 0) return;
         report.Set("gen2AfterMinute", GC.CollectionCount(2) - minuteGen2);
+        report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
         report.Set("workingSetMBNow", Math.Round(Environment.WorkingSet / 1048576.0, 1));
     }
 
