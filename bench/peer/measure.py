@@ -336,14 +336,9 @@ class Run:
             self.stop.wait(0.25)
 
     def in_game_since(self):
-        """For the peer: when its log says it left the loading screen (its loading screen shows moving clouds,
-        which would look like a world to the screen test)."""
-        if self.args.game != "peer":
-            return 0.0
-        for t, text in self.lines:
-            if PEER_IN_GAME in text:
-                return t
-        return None
+        """When the game was in play: for the peer, the time of its log's marker (None before it)."""
+        v = self.in_game.value
+        return None if v < 0 else v
 
     def go(self):
         a = self.args
@@ -395,7 +390,7 @@ class Run:
         self.game_pid = self.find_game(launcher.pid)
         if self.game_pid is None:
             launcher.wait()
-            raise SystemExit("the game did not start (see %s)" % log_path)
+            raise SystemExit("the game did not start (run with --keep DIR to keep its log)")
         mem = threading.Thread(target=self.watch_memory, daemon=True)
         seen_path = os.path.join(home, "screen.json")
         scr = multiprocessing.get_context("fork").Process(
@@ -447,10 +442,17 @@ class Run:
             result["finalAt"] = round(last[0], 2)
         first = seen["firstWorld"]
         result["playableSeconds"] = round(first, 3) if first is not None else None
+        # how long the screen showed no world after the game was in play, and the most ground seen meanwhile
+        since = self.in_game_since()
+        series = seen["series"][:-1] if first is not None else seen["series"]   # the last one showed the world
+        before = [x for x in series if since is not None and x[0] >= since]
+        if before:
+            result["blankSeconds"] = round((first if first is not None else before[-1][0]) - before[0][0], 3)
+            result["blankGroundMax"] = max(x[1] for x in before)
         if a.game == "peer":
             result.update(self.peer_figures())
         else:
-            result.update(self.game_figures(os.path.join(home, "report.json"), os.path.join(data, "blockhold.log")))
+            result.update(self.game_figures(os.path.join(home, "report.json")))
         return result
 
     def peer_figures(self):
@@ -480,7 +482,7 @@ class Run:
             out["whole"] = whole
         return out
 
-    def game_figures(self, report_path, log_path):
+    def game_figures(self, report_path):
         out = {}
         try:
             with open(report_path) as f:

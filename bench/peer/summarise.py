@@ -57,6 +57,7 @@ def main():
                 "stepRender": median(r.get("stepPlusRenderMs") for r in runs),
                 "updateFrame": median((r.get("steady") or {}).get("updateFrameMs") for r in runs),
                 "frames": [r.get("frameMsMean") for r in runs],
+                "frameMax": median((r.get("report") or {}).get("frameMsMax") for r in runs),
                 "filled": median((r.get("report") or {}).get("secondsToViewFilled") for r in runs),
                 "gen2": [((r.get("report") or {}).get("gcCollections") or {}).get("gen2") for r in runs],
             }
@@ -96,10 +97,10 @@ def main():
     w("More figures (medians): final memory is VmRSS at the end of the run; the peer's update-frame is its own")
     w("profiler's mean of the drawing-and-update section; our step + render is the report's frameStepMsMean +")
     w("renderMsMean; our own playable is the report's secondsToPlayable (from the world's start, not the command);")
-    w("view filled is its secondsToViewFilled.\n")
+    w("view filled is its secondsToViewFilled, frame max its frameMsMax (step plus drawing, the slowest frame).\n")
     w("| range | game | runs | frame (ms) each run | final (MB) | update-frame / step + render (ms) | own playable (s) "
-      "| view filled (s) | gen 2 collections |")
-    w("|---|---|---|---|---|---|---|---|---|")
+      "| view filled (s) | gen 2 collections | frame max (ms) |")
+    w("|---|---|---|---|---|---|---|---|---|---|")
     for rng in ranges:
         for g in games:
             m = med[g, rng]
@@ -108,7 +109,8 @@ def main():
             w(f"| {rng} | {g} | {m['n']} | {each} | {fmt(m['final'], 0)} | {fmt(inner)} "
               f"| {fmt(m['ownPlayable'], 3) if g == 'blockhold' else '—'} "
               f"| {fmt(m['filled'], 2) if g == 'blockhold' else '—'} "
-              f"| {', '.join(str(v) for v in m['gen2']) if g == 'blockhold' else '—'} |")
+              f"| {', '.join(str(v) for v in m['gen2']) if g == 'blockhold' else '—'} "
+              f"| {fmt(m['frameMax']) if g == 'blockhold' else '—'} |")
     w("")
     kinds = {json.dumps((r.get("report") or {}).get("worldKind")) for r in rows if r["game"] == "blockhold"}
     w(f"Our world kind in these runs (report's worldKind): {', '.join(sorted(kinds))}.")
