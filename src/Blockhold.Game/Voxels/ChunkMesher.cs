@@ -61,6 +61,8 @@ public sealed class ChunkMesher
     private readonly LayerAxes[] layerAxes = new LayerAxes[6];
     private readonly int padOrigin;
     private Quad[] quads = [];
+    // the sides faces are drawn on, by layer: x from 0, y from cs, z from 2 cs (one bit per Cubeside)
+    private readonly int[] sidesAt;
     // by side and vertex: where the vertex lies in its face, 0 to 3 for low u low v, high u low v, low u high v,
     // high u high v (u and v the layer's two axes)
     private readonly int[] cornerPlace = new int[6 * 4];
@@ -81,6 +83,7 @@ public sealed class ChunkMesher
         full = new byte[p * p * p];
         faces = new byte[cs * cs * cs];
         mask = new int[cs * cs];
+        sidesAt = new int[3 * cs];
         padOrigin = Padded(0, 0, 0);
         for (int k = 0; k < 256; k++) solidByte[k] = BlockKinds.IsSolid(k) ? (byte)1 : (byte)0;
         for (int side = 0; side < 6; side++)
@@ -102,7 +105,7 @@ public sealed class ChunkMesher
             var u = n.X != 0 ? Vector3.UnitY : Vector3.UnitX;
             var w = n.Z != 0 ? Vector3.UnitY : Vector3.UnitZ;
             var across = new Vector3(MathF.Abs(n.X), MathF.Abs(n.Y), MathF.Abs(n.Z));
-            layerAxes[side] = new LayerAxes(u, w, CellStep(across), CellStep(u), CellStep(w), Step(across), Step(u), Step(w));
+            layerAxes[side] = new LayerAxes(u, w, CellStep(across), CellStep(u), CellStep(w), Step(across), Step(u), Step(w), n.X != 0 ? 0 : n.Y != 0 ? cs : 2 * cs);
             for (int j = 0; j < 4; j++)
             {
                 var grow = growOf[side * 4 + j];
@@ -153,6 +156,7 @@ public sealed class ChunkMesher
     {
         var f = full;
         int count = 0;
+        Array.Clear(sidesAt);
         int up = outward[(int)Block.Cubeside.TOP], front = outward[(int)Block.Cubeside.FRONT];
         for (int z = 0; z < cs; z++)
         {
@@ -175,6 +179,9 @@ public sealed class ChunkMesher
                         | (f[q - front] ^ 1) << (int)Block.Cubeside.BACK;
                     faces[i] = (byte)bits;
                     count += BitOperations.PopCount((uint)bits);
+                    sidesAt[x] |= bits;
+                    sidesAt[cs + y] |= bits;
+                    sidesAt[2 * cs + z] |= bits;
                 }
             }
         }
@@ -208,8 +215,11 @@ public sealed class ChunkMesher
             var axes = layerAxes[side];
             int sl = axes.LayerStep, su = axes.UStep, sv = axes.VStep;
             int pl = axes.PaddedLayerStep, pu = axes.PaddedUStep, pv = axes.PaddedVStep;
+            int layers = axes.LayerSides;
             for (int l = 0; l < cs; l++)
             {
+                // a layer with no face of this side has nothing to gather
+                if ((sidesAt[layers + l] & bit) == 0) continue;
                 int any = 0;
                 for (int v = 0; v < cs; v++)
                 {
@@ -387,8 +397,8 @@ public sealed class ChunkMesher
     }
 
     // the cells of one side's layers: the unit steps along the layer's two axes, and the steps to the next layer,
-    // along the two axes in the chunk's cells and in the padded copy
-    private readonly record struct LayerAxes(Vector3 U, Vector3 V, int LayerStep, int UStep, int VStep, int PaddedLayerStep, int PaddedUStep, int PaddedVStep);
+    // along the two axes in the chunk's cells and in the padded copy; where its layers start in sidesAt
+    private readonly record struct LayerAxes(Vector3 U, Vector3 V, int LayerStep, int UStep, int VStep, int PaddedLayerStep, int PaddedUStep, int PaddedVStep, int LayerSides);
 
     // one quad to draw: its first cell, its side, its cells along the layer's two axes, its tile, its corner
     // shades (2 bits each, vertex 0 lowest) and its crack stage
