@@ -176,7 +176,7 @@ public sealed class World : Component
         {
             if (!s.ReadyWithin(playableRadius)) return;
             s.ResetFigures();
-            playableSeconds = RealClock.Seconds;
+            playableSeconds = Time.UnscaledTime;
             if (loadingBar is not null) loadingBar.Value = 1;
             Release();
             return;
@@ -193,7 +193,8 @@ public sealed class World : Component
     // from a minute after play starts: the memory then, and the full collections since (travel should need none)
     private void MinuteFigures(RunReport report)
     {
-        double played = RealClock.Seconds - playableSeconds;
+        // loop time, so a headless run that goes faster than the clock counts its minute the same
+        double played = Time.UnscaledTime - playableSeconds;
         if (minuteGen2 < 0)
         {
             if (Time.FrameCount % 30 == 0) report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
