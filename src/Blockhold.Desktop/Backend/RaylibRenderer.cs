@@ -25,6 +25,26 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibTextureCache textures;
     private readonly List<RenderItem> visible = new();
     private readonly RaylibViewTarget viewTarget;
+    private readonly RaylibOcclusion? occluder;
+    private int drawn;
+
+    // the blocks of space terrain is tested in, for leaving out what is hidden: a grid column, cut into layers
+    private const float LayerHeight = 16f;
+    // frames a block is drawn untested once its meshes showed pixels, or only its box did
+    private const int ShowedFrames = 20;
+    private const int BoxShowedFrames = 3;
+    private readonly List<((int x, int z, int y) key, uint query)> asked = new();
+    // what waiting for the test costs, in indices drawn on software GL
+    private const long UntestedIndices = 30_000;
+    private readonly List<Block> blocks = new();
+    private readonly List<List<RenderItem>> blockItems = new();
+    private readonly Dictionary<(int x, int z, int y), int> blockOf = new();
+    private readonly Dictionary<(int x, int z, int y), long> inSightUntil = new();
+    private readonly List<(int x, int z, int y)> expired = new();
+    private readonly List<RenderItem> others = new();
+    private readonly List<int> testing = new();
+    private Bounds[] testBoxes = new Bounds[256];
+    private bool[] testShows = new bool[256];
     private long frame;
     private float occlusion = 1f;
 
@@ -53,9 +73,10 @@ internal sealed class RaylibRenderer : IDisposable
         this.shaders = shaders;
         this.textures = textures;
         viewTarget = new RaylibViewTarget(log);
+        occluder = RaylibOcclusion.TryCreate(log);
     }
 
-    public int DrawnLastFrame => visible.Count;
+    public int DrawnLastFrame => drawn;
 
     public int CulledLastFrame { get; private set; }
 
@@ -100,6 +121,7 @@ internal sealed class RaylibRenderer : IDisposable
         var camera = Camera.Main(runtime);
         var settings = runtime.Scenes.ActiveScene.RenderSettings;
         visible.Clear();
+        drawn = 0;
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(ToRaylib(settings.FogColor));
@@ -127,7 +149,9 @@ internal sealed class RaylibRenderer : IDisposable
         // the sky and whatever drew before bound their own
         boundProgram = 0;
         textureKnown = false;
-        foreach (var item in visible) Draw(item, settings, fog, viewProjection, cameraPosition);
+        drawn = 0;
+        int occluded = occluder is null ? DrawAll(settings, fog, viewProjection, cameraPosition) : DrawUnhidden(camera, settings, fog, viewProjection, cameraPosition);
+        CulledLastFrame += occluded;
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -171,10 +195,154 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void Draw(in RenderItem item, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private int DrawAll(RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        foreach (var item in visible) DrawOne(item, settings, fog, viewProjection, cameraPosition);
+        return 0;
+    }
+
+    private void DrawOne(in RenderItem item, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        drawn++;
+        Draw(item, meshes.Prepare(item.Mesh), settings, fog, viewProjection, cameraPosition);
+    }
+
+    /// <summary>
+    /// Draws the view leaving out terrain hidden behind nearer terrain, tested a block of space at a time (a
+    /// grid column of the registry, cut into layers): a GL query costs software GL about as much as a few dozen
+    /// small meshes, so it is asked of a block, not of each mesh. Blocks found in sight lately are drawn first,
+    /// nearest first, untested; the boxes of the others are then tested against that depth and their meshes
+    /// drawn when some part of a box would show (a mesh inside a box that shows nothing can show nothing
+    /// either). A block whose box showed is drawn untested for a few frames and one whose meshes showed pixels
+    /// for longer; then it is drawn once more asking whether it shows any pixel, and the answer, read the next
+    /// frame, keeps it in sight or sends it back to the box test. When what waits for the test is little, it
+    /// is drawn untested, as waiting for the test would cost more. Everything else
+    /// (figures, vehicles, items) follows in its own order. Returns how many meshes were left out.
+    /// </summary>
+    private int DrawUnhidden(Camera camera, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        // last frame's answers for the blocks whose while was up: that frame was shown, so they are in
+        foreach (var (key, query) in asked)
+        {
+            if (occluder!.Answer(query)) inSightUntil[key] = frame + Staggered(key, ShowedFrames);
+            else inSightUntil.Remove(key);
+        }
+        asked.Clear();
+
+        blocks.Clear();
+        blockOf.Clear();
+        others.Clear();
+        foreach (var item in visible)
+        {
+            if (item.Material.Shader != "Atlas")
+            {
+                others.Add(item);
+                continue;
+            }
+            var box = item.Mesh.Bounds.Transformed(item.LocalToWorld);
+            var c = box.Center;
+            var key = ((int)MathF.Floor(c.X / RenderRegistry.CellSize), (int)MathF.Floor(c.Z / RenderRegistry.CellSize), (int)MathF.Floor(c.Y / LayerHeight));
+            if (!blockOf.TryGetValue(key, out int b))
+            {
+                b = blocks.Count;
+                blockOf[key] = b;
+                if (b == blockItems.Count) blockItems.Add(new List<RenderItem>());
+                blockItems[b].Clear();
+                blocks.Add(new Block(key));
+            }
+            blockItems[b].Add(item);
+            var block = blocks[b];
+            block.Bounds = block.Bounds.IsEmpty ? box : new Bounds(Vector3.Min(block.Bounds.Min, box.Min), Vector3.Max(block.Bounds.Max, box.Max));
+            block.Indices += item.Mesh.IndexCount;
+            blocks[b] = block;
+        }
+
+        testing.Clear();
+        long waiting = 0;
+        for (int b = 0; b < blocks.Count; b++)
+        {
+            if (inSightUntil.TryGetValue(blocks[b].Key, out long until))
+            {
+                // in sight lately: drawn at once; once its while is up, asked again whether it shows any pixel
+                if (until >= frame) DrawBlock(b, settings, fog, viewProjection, cameraPosition);
+                else
+                {
+                    uint query = occluder!.Ask();
+                    asked.Add((blocks[b].Key, query));
+                    DrawBlock(b, settings, fog, viewProjection, cameraPosition);
+                    occluder.EndAsking();
+                    inSightUntil[blocks[b].Key] = long.MaxValue;
+                }
+            }
+            else
+            {
+                testing.Add(b);
+                waiting += blocks[b].Indices;
+            }
+        }
+        int hidden = 0;
+        if (waiting < UntestedIndices)
+        {
+            foreach (int b in testing) Seen(b, settings, fog, viewProjection, cameraPosition);
+        }
+        else
+        {
+            if (testBoxes.Length < testing.Count)
+            {
+                testBoxes = new Bounds[testing.Count * 2];
+                testShows = new bool[testing.Count * 2];
+            }
+            for (int i = 0; i < testing.Count; i++) testBoxes[i] = blocks[testing[i]].Bounds;
+            occluder!.TestBoxes(testBoxes.AsSpan(0, testing.Count), viewProjection, cameraPosition, camera.NearClip, testShows);
+            boundProgram = 0;
+            for (int i = 0; i < testing.Count; i++)
+            {
+                if (testShows[i]) Seen(testing[i], settings, fog, viewProjection, cameraPosition);
+                else
+                {
+                    inSightUntil.Remove(blocks[testing[i]].Key);
+                    hidden += blockItems[testing[i]].Count;
+                }
+            }
+        }
+        foreach (var item in others) DrawOne(item, settings, fog, viewProjection, cameraPosition);
+        // blocks long out of view are forgotten (an asked one waits for its answer)
+        if (frame % 120 == 0)
+        {
+            expired.Clear();
+            foreach (var (key, until) in inSightUntil)
+            {
+                if (until < frame) expired.Add(key);
+            }
+            foreach (var key in expired) inSightUntil.Remove(key);
+        }
+        return hidden;
+    }
+
+    // a block whose box showed: drawn, and soon asked whether its meshes show pixels themselves
+    private void Seen(int b, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        inSightUntil[blocks[b].Key] = frame + Staggered(blocks[b].Key, BoxShowedFrames);
+        DrawBlock(b, settings, fog, viewProjection, cameraPosition);
+    }
+
+    // a while of some frames, and up to as many again by the block, so blocks do not all come up in one frame
+    private static long Staggered((int x, int z, int y) key, int frames) => frames + (uint)(key.x * 73856093 ^ key.z * 19349663 ^ key.y * 83492791) % (uint)frames;
+
+    private void DrawBlock(int b, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        foreach (var item in blockItems[b]) DrawOne(item, settings, fog, viewProjection, cameraPosition);
+    }
+
+    private record struct Block((int x, int z, int y) Key)
+    {
+        public Bounds Bounds = Bounds.Empty;
+        public long Indices;
+    }
+
+    private void Draw(in RenderItem item, RaylibMeshHandle mesh, RenderSettings settings, Vector2 fog, Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
         var program = shaders.For(item.Material.Shader);
-        var mesh = meshes.Prepare(item.Mesh);
 
         if (program.Id != boundProgram)
         {
@@ -300,6 +468,7 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         viewTarget.Dispose();
+        occluder?.Dispose();
         meshes.Dispose();
     }
 }
