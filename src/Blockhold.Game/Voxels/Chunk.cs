@@ -341,8 +341,13 @@ public sealed class Chunk : IVoxelShape
     {
         string path = BuildChunkFileName(chunk.Transform.Position, true);
         var record = new BlockData(kinds, size);
-        // a write that fails later marks the chunk changed again, so the next tick tries again
-        ChunkFiles.Of(chunk.Runtime).Save(path, record, () => changed = true);
+        // a write that fails later marks the chunk changed again, so the next tick tries again (unless a
+        // streamed world has let the chunk go and taken it for another place since)
+        int savedAs = generation;
+        ChunkFiles.Of(chunk.Runtime).Save(path, record, () =>
+        {
+            if (generation == savedAs) changed = true;
+        });
         bd = record;
     }
 
