@@ -13,7 +13,7 @@ namespace Blockhold.Desktop.Backend;
 /// box would are drawn. A mesh inside a box that shows nothing can show nothing either, so no hole appears;
 /// what a turn brings into sight is found by its box in the same frame. Each drawn mesh is asked again whether
 /// it showed, for the next frame.
-/// <para>GL queries are not in Raylib: their entry points are looked up in the system's GL library, and without them every mesh is drawn.</para>
+/// <para>Used on software GL only (<see cref="Pays"/>). GL queries are not in Raylib: their entry points are looked up in the system's GL library, and without them every mesh is drawn.</para>
 /// </summary>
 internal sealed unsafe class RaylibOcclusion : IDisposable
 {
@@ -77,6 +77,14 @@ internal sealed unsafe class RaylibOcclusion : IDisposable
         fixed (ushort* p = index) elements = Rlgl.LoadVertexBufferElement(p, index.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
+
+    /// <summary>
+    /// Whether the driver draws on the processor, where leaving hidden terrain out pays; a GPU shades hidden
+    /// terrain for little, and waiting for its answers in the frame would cost it more than it saves.
+    /// </summary>
+    public static bool Pays(string driver) =>
+        driver.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || driver.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        driver.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The occlusion test, or null (with a line in the log) where GL lacks what it needs.</summary>
     public static RaylibOcclusion? TryCreate(Blockhold.Engine.Core.Log log)

@@ -73,7 +73,7 @@ internal sealed class RaylibRenderer : IDisposable
         this.shaders = shaders;
         this.textures = textures;
         viewTarget = new RaylibViewTarget(log);
-        occluder = RaylibOcclusion.TryCreate(log);
+        if (RaylibOcclusion.Pays(GraphicsDriver.Describe())) occluder = RaylibOcclusion.TryCreate(log);
     }
 
     public int DrawnLastFrame => drawn;
