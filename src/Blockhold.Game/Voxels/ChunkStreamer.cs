@@ -109,8 +109,15 @@ public sealed class ChunkStreamer : IDisposable
     /// <summary>True when every column within the view is meshed, as of the last call.</summary>
     public bool ViewFilled { get; private set; }
 
-    /// <summary>Forgets the longest call so far (the build's calls have no budget).</summary>
-    public void ResetFigures() => MainThreadMsMax = 0;
+    /// <summary>Calls that took more than 4 ms on the main thread (a collection or a first call landing in one, mostly).</summary>
+    public int CallsOver4Ms { get; private set; }
+
+    /// <summary>Forgets the longest call so far and the count of long ones (the build's calls have no budget).</summary>
+    public void ResetFigures()
+    {
+        MainThreadMsMax = 0;
+        CallsOver4Ms = 0;
+    }
 
     /// <summary>
     /// One step: takes in finished work, hands out the next, lets far columns go and moves collision shapes
@@ -128,6 +135,7 @@ public sealed class ChunkStreamer : IDisposable
         SaveChanged(gameDelta);
         LastMainThreadMs = RealClock.TicksToMs(RealClock.Ticks - start);
         if (LastMainThreadMs > MainThreadMsMax) MainThreadMsMax = LastMainThreadMs;
+        if (LastMainThreadMs > 4) CallsOver4Ms++;
     }
 
     /// <summary>

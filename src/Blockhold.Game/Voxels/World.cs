@@ -182,6 +182,7 @@ public sealed class World : Component
             return;
         }
         report.Set("streamMainThreadMsMax", s.MainThreadMsMax);
+        report.Set("streamCallsOver4Ms", s.CallsOver4Ms);
         MinuteFigures(report);
         if (!viewFilledTold && s.ViewFilled)
         {
