@@ -72,6 +72,12 @@ public sealed class Mesh
     public void ReleaseCpuCopy()
     {
         if (KeepsCpuCopy || VertexCount == 0) return;
+        DropArrays();
+    }
+
+    // the arrays go (back to the pool, for a pooled mesh); the counts stay
+    private void DropArrays()
+    {
         GiveBackArrays();
         Positions = Array.Empty<Vector3>();
         Normals = Array.Empty<Vector3>();
@@ -152,13 +158,7 @@ public sealed class Mesh
     /// <summary>Empties the mesh and lets its arrays go (back to the pool, for a pooled mesh).</summary>
     public void Free()
     {
-        GiveBackArrays();
-        Positions = Array.Empty<Vector3>();
-        Normals = Array.Empty<Vector3>();
-        Uv = Array.Empty<Vector2>();
-        Uv2 = Array.Empty<Vector2>();
-        Colors = Array.Empty<uint>();
-        Indices = Array.Empty<ushort>();
+        DropArrays();
         Commit(0, 0);
     }
 

@@ -36,6 +36,19 @@ public sealed class BlockData
     }
 
     /// <summary>The chunk file's bytes: the record in its container (docs/chunk-files.md).</summary>
+    /// <summary>Writes the record's kinds into a chunk's cells, [x + cs·(y + cs·z)].</summary>
+    internal void CopyTo(byte[] kinds, int cs)
+    {
+        var m = matrix!;
+        for (int z = 0; z < cs; z++)
+        {
+            for (int y = 0; y < cs; y++)
+            {
+                for (int x = 0; x < cs; x++) kinds[x + cs * (y + cs * z)] = (byte)m[x, y, z];
+            }
+        }
+    }
+
     public byte[] ToBytes()
     {
         var m = matrix ?? throw new InvalidOperationException("an empty record has nothing to write");

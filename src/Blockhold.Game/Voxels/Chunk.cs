@@ -80,17 +80,24 @@ public sealed class Chunk : IVoxelShape
     /// <summary>Builds the chunk whose origin is <paramref name="position"/> in a world of <paramref name="world"/> and fills its cells.</summary>
     [SuppressMessage("Style", "IDE0290:Use primary constructor", Justification = "the steps run in a fixed order")]
     public Chunk(Vector3 position, Material c, WorldSize world)
+        : this(position, null, c, world, null)
+    {
+        BuildChunk();
+    }
+
+    // what every chunk has: its place, its cells' handles, its scene object (under parent, or at the scene's top) and component
+    private Chunk(Vector3 position, ChunkCoord? at, Material c, WorldSize world, Transform? parent)
     {
         worldSize = world;
         size = world.ChunkSize;
-        Coord = new ChunkCoord((int)position.X / size, (int)position.Y / size, (int)position.Z / size);
+        Coord = at ?? new ChunkCoord((int)position.X / size, (int)position.Y / size, (int)position.Z / size);
         chunkData = new BlockGrid(this);
-        chunk = new SceneObject(World.BuildChunkName(position));
+        string name = World.BuildChunkName(position);
+        chunk = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         chunk.Transform.Position = position;
         mb = chunk.AddComponent<ChunkMB>();
         mb.SetOwner(this);
         cubeMaterial = c;
-        BuildChunk();
     }
 
     /// <summary>The chunk's place in the grid of its world.</summary>
@@ -111,19 +118,10 @@ public sealed class Chunk : IVoxelShape
     /// <paramref name="parent"/>; it is drawn once its mesh comes.
     /// </summary>
     internal Chunk(ChunkCoord at, Material c, WorldSize world, byte[] cells, Transform parent)
+        : this(at.Origin(world.ChunkSize), at, c, world, parent)
     {
-        worldSize = world;
-        size = world.ChunkSize;
         streamed = true;
-        Coord = at;
-        chunkData = new BlockGrid(this);
-        var position = at.Origin(size);
-        chunk = new SceneObject(World.BuildChunkName(position), parent);
-        chunk.Transform.Position = position;
-        mb = chunk.AddComponent<ChunkMB>();
-        mb.SetOwner(this);
         mb.BeStreamed();
-        cubeMaterial = c;
         kinds = cells;
         status = ChunkStatus.DRAW;
     }
@@ -171,15 +169,8 @@ public sealed class Chunk : IVoxelShape
         string name = world.FileNameOf(origin);
         if (!files.MayHave(name)) return false;
         var data = files.Load(name, world.ChunkSize);
-        if (data?.matrix is not { } m) return false;
-        int cs = world.ChunkSize;
-        for (int z = 0; z < cs; z++)
-        {
-            for (int y = 0; y < cs; y++)
-            {
-                for (int x = 0; x < cs; x++) into[x + cs * (y + cs * z)] = (byte)m[x, y, z];
-            }
-        }
+        if (data?.matrix is null) return false;
+        data.CopyTo(into, world.ChunkSize);
         return true;
     }
 
@@ -189,24 +180,13 @@ public sealed class Chunk : IVoxelShape
     /// </summary>
     internal void ShowMesh(Mesh built, int madeAt, bool keepCopy)
     {
-        if (!meshComponent.IsAlive()) meshComponent = chunk.AddComponent<MeshComponent>();
-        mesh ??= new Mesh(chunk.Name) { UsesArrayPool = true };
-        mesh.KeepCpuCopy(keepCopy);
-        mesh.CopyFrom(built);
-        meshComponent!.Mesh = mesh;
-        if (!meshRenderer.IsAlive()) meshRenderer = chunk.AddComponent<MeshRenderer>();
-        meshRenderer!.Material = cubeMaterial;
-        if (collider.IsAlive())
-        {
-            if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
-            else collider.MarkChanged();
-        }
+        var m = MeshParts();
+        m.KeepCpuCopy(keepCopy);
+        m.CopyFrom(built);
+        ShapeFollowsMesh();
         meshedEpoch = madeAt;
         status = ChunkStatus.DONE;
     }
-
-    /// <summary>Whether bodies and rays meet this chunk: a streamed world gives shapes only to the chunks near the player.</summary>
-    internal bool HasCollider => collider.IsAlive() && collider!.Enabled;
 
     /// <summary>Gives the chunk its collision shape, or takes it away (bodies meet its cells; rays, its faces while it keeps its arrays).</summary>
     internal void SetCollider(bool on)
@@ -216,11 +196,7 @@ public sealed class Chunk : IVoxelShape
             if (collider.IsAlive()) collider!.Enabled = false;
             return;
         }
-        if (!collider.IsAlive())
-        {
-            collider = chunk.AddComponent<MeshCollider>();
-            collider.VoxelShape = this;
-        }
+        if (!collider.IsAlive()) MakeCollider();
         collider!.Enabled = true;
         if (!ReferenceEquals(collider.Mesh, mesh)) collider.Mesh = mesh;
     }
@@ -247,14 +223,7 @@ public sealed class Chunk : IVoxelShape
         if (fromFile)
         {
             kinds = new byte[n];
-            var m = bd!.matrix!;
-            for (int z = 0; z < size; z++)
-            {
-                for (int y = 0; y < size; y++)
-                {
-                    for (int x = 0; x < size; x++) kinds[x + size * (y + size * z)] = (byte)m[x, y, z];
-                }
-            }
+            bd!.CopyTo(kinds, size);
         }
         else
         {
@@ -277,17 +246,8 @@ public sealed class Chunk : IVoxelShape
         CombineQuads();
         meshedEpoch = epoch;
         // a streamed chunk far from the player goes without a collision shape until it comes near
-        if (!streamed && !collider.IsAlive())
-        {
-            collider = chunk.AddComponent<MeshCollider>();
-            // bodies meet the solid cells as boxes; rays still hit the faces
-            collider.VoxelShape = this;
-        }
-        if (collider.IsAlive())
-        {
-            if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
-            else collider.MarkChanged();
-        }
+        if (!streamed && !collider.IsAlive()) MakeCollider();
+        ShapeFollowsMesh();
         status = ChunkStatus.DONE;
         grid?.ChunkChanged.Invoke(this);
     }
@@ -299,18 +259,37 @@ public sealed class Chunk : IVoxelShape
     public void Redraw() => DrawChunk();
 
     /// <summary>Meshes the visible faces into the chunk's one mesh, drawn with the atlas.</summary>
-    public void CombineQuads()
+    public void CombineQuads() => (grid?.Mesher ?? (ownMesher ??= new ChunkMesher(size))).Draw(this, MeshParts());
+
+    // the mesh holder, the one mesh (its arrays from the shared pool in a streamed world) and the renderer
+    private Mesh MeshParts()
     {
         if (!meshComponent.IsAlive())
         {
             meshComponent = chunk.AddComponent<MeshComponent>();
-            mesh = new Mesh(chunk.Name);
+            // a streamed chunk keeps its mesh between places; a built one starts a new mesh with a new holder
+            if (!streamed) mesh = null;
         }
-        mesh ??= new Mesh(chunk.Name);
+        mesh ??= new Mesh(chunk.Name) { UsesArrayPool = streamed };
         meshComponent!.Mesh = mesh;
-        (grid?.Mesher ?? (ownMesher ??= new ChunkMesher(size))).Draw(this, mesh);
         if (!meshRenderer.IsAlive()) meshRenderer = chunk.AddComponent<MeshRenderer>();
         meshRenderer!.Material = cubeMaterial;
+        return mesh;
+    }
+
+    // bodies meet the solid cells as boxes; rays still hit the faces
+    private void MakeCollider()
+    {
+        collider = chunk.AddComponent<MeshCollider>();
+        collider.VoxelShape = this;
+    }
+
+    // a collision shape, if the chunk has one, takes the mesh as it now is
+    private void ShapeFollowsMesh()
+    {
+        if (!collider.IsAlive()) return;
+        if (!ReferenceEquals(collider!.Mesh, mesh)) collider.Mesh = mesh;
+        else collider.MarkChanged();
     }
 
     // ---- chunk files ----

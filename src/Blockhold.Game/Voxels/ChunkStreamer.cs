@@ -98,11 +98,6 @@ public sealed class ChunkStreamer : IDisposable
     /// <summary>The longest a call took on the main thread, in milliseconds (calls before <see cref="ResetFigures"/> left out).</summary>
     public double MainThreadMsMax { get; private set; }
 
-    public double LastMainThreadMs { get; private set; }
-
-    /// <summary>Columns let go since the start.</summary>
-    public int ColumnsUnloaded { get; private set; }
-
     /// <summary>Chunks made new (not taken again from those let go).</summary>
     public int ChunksMade { get; private set; }
 
@@ -133,9 +128,9 @@ public sealed class ChunkStreamer : IDisposable
         HandOut(deadline);
         LetGo(deadline);
         SaveChanged(gameDelta);
-        LastMainThreadMs = RealClock.TicksToMs(RealClock.Ticks - start);
-        if (LastMainThreadMs > MainThreadMsMax) MainThreadMsMax = LastMainThreadMs;
-        if (LastMainThreadMs > 4) CallsOver4Ms++;
+        double ms = RealClock.TicksToMs(RealClock.Ticks - start);
+        if (ms > MainThreadMsMax) MainThreadMsMax = ms;
+        if (ms > 4) CallsOver4Ms++;
     }
 
     /// <summary>
@@ -359,7 +354,6 @@ public sealed class ChunkStreamer : IDisposable
         job.Z = c.Z;
         job.Terrain = terrain;
         job.WorldEnd = worldEnd;
-        c.Filling = true;
         c.Job = job;
         inFlight++;
         workers.Submit(job);
@@ -420,7 +414,6 @@ public sealed class ChunkStreamer : IDisposable
             return;
         }
         c.Job = null;
-        c.Filling = false;
         c.Loaded = true;
         c.Chunks ??= new Chunk[columnHeight];
         for (int y = 0; y < columnHeight; y++)
@@ -530,7 +523,6 @@ public sealed class ChunkStreamer : IDisposable
         }
         columns.Remove(Key(c.X, c.Z));
         spareColumns.Push(c);
-        ColumnsUnloaded++;
     }
 
     private void Recycle(FillJob job)
@@ -566,7 +558,9 @@ public sealed class ChunkStreamer : IDisposable
         public int X, Z;
         public Chunk[]? Chunks;
         public FillJob? Job;
-        public bool Filling;
+
+        // its cells are being worked out on a thread
+        public bool Filling => Job is not null;
         public bool MeshQueued;
         public bool Meshed;
         public int MeshesPending;
@@ -582,7 +576,7 @@ public sealed class ChunkStreamer : IDisposable
             Z = z;
             Loaded = false;
             Job = null;
-            Filling = MeshQueued = Meshed = Colliders = WantColliders = Copies = WantCopies = false;
+            MeshQueued = Meshed = Colliders = WantColliders = Copies = WantCopies = false;
             MeshesPending = 0;
         }
     }

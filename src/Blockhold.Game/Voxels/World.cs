@@ -98,18 +98,7 @@ public sealed class World : Component
             StartStreaming();
             return;
         }
-        figures.Started(Time.FrameCount);
-        SetActiveObjectsPositions();
-        Time.TimeScale = 0;
-        Runtime.FastFrames = true;
-        loadingPanel?.SetActive(true);
-        entities?.SetActive(false);
-        grid = new ChunkGrid(size ?? WorldDimensions.For(Runtime), BlockChanged, ChunkChanged);
-        Transform.Position = Vector3.Zero;
-        Transform.Rotation = Quaternion.Identity;
-
-        var files = ChunkFiles.Of(Runtime);
-        files.Refresh();
+        var files = BeginBuild(size ?? WorldDimensions.For(Runtime));
         figures.FillStarts();
         Prefill(files);
         var p = PlayerPosition();
@@ -127,23 +116,32 @@ public sealed class World : Component
     /// <summary>The view distance an endless world streams and is seen to, in blocks.</summary>
     private int StreamDistance() => WorldShape.ViewDistanceOf(Runtime.Service<RenderQualitySettings>());
 
-    // an endless world starts with the ground around the player, the rest streams in while playing
-    private void StartStreaming()
+    // what both kinds of world do first: game time stands still behind the loading panel, the loose objects
+    // are set on the terrain, and the grid and the chunk files are made ready
+    [MemberNotNull(nameof(grid))]
+    private ChunkFiles BeginBuild(WorldSize dimensions)
     {
         figures.Started(Time.FrameCount);
-        streamStartSeconds = RealClock.Seconds;
         SetActiveObjectsPositions();
         Time.TimeScale = 0;
         Runtime.FastFrames = true;
         loadingPanel?.SetActive(true);
         entities?.SetActive(false);
-        var s = size ?? WorldDimensions.For(Runtime);
-        // a streamed world has no square of columns: the radius in its chunk files' names is 0
-        grid = new ChunkGrid(new WorldSize(s.ChunkSize, 0, s.ColumnHeight), BlockChanged, ChunkChanged);
+        grid = new ChunkGrid(dimensions, BlockChanged, ChunkChanged);
         Transform.Position = Vector3.Zero;
         Transform.Rotation = Quaternion.Identity;
         var files = ChunkFiles.Of(Runtime);
         files.Refresh();
+        return files;
+    }
+
+    // an endless world starts with the ground around the player, the rest streams in while playing
+    private void StartStreaming()
+    {
+        streamStartSeconds = RealClock.Seconds;
+        var s = size ?? WorldDimensions.For(Runtime);
+        // a streamed world has no square of columns: the radius in its chunk files' names is 0
+        var files = BeginBuild(new WorldSize(s.ChunkSize, 0, s.ColumnHeight));
         int view = StreamDistance();
         streamer = new ChunkStreamer(grid, textureAtlas!, Transform, files, Runtime.Service<SeededTerrain>(), view, streamThreads ?? StreamWorkers.DefaultCount);
         SetDistanceFog(view);
@@ -194,18 +192,16 @@ public sealed class World : Component
     // from a minute after play starts: the memory then, and the full collections since (travel should need none)
     private void MinuteFigures(RunReport report)
     {
-        // loop time, so a headless run that goes faster than the clock counts its minute the same
-        double played = Time.UnscaledTime - playableSeconds;
+        if (Time.FrameCount % 30 != 0) return;
+        report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
         if (minuteGen2 < 0)
         {
-            if (Time.FrameCount % 30 == 0) report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
-            if (played < 60) return;
+            // loop time, so a headless run that goes faster than the clock counts its minute the same
+            if (Time.UnscaledTime - playableSeconds < 60) return;
             minuteGen2 = GC.CollectionCount(2);
             report.Set("workingSetMBAtMinute", Math.Round(Environment.WorkingSet / 1048576.0, 1));
         }
-        if (Time.FrameCount % 30 != 0) return;
         report.Set("gen2AfterMinute", GC.CollectionCount(2) - minuteGen2);
-        report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
         report.Set("workingSetMBNow", Math.Round(Environment.WorkingSet / 1048576.0, 1));
     }
 
