@@ -51,6 +51,21 @@ public class VehicleParkingTests
     }
 
     [Fact]
+    public void Two_vehicles_wished_beside_the_same_boulder_are_parked_apart()
+    {
+        var (w, truck, parking) = Scene();
+        using var _ = w;
+        var buggy = VehicleBuilder.Buggy(w.Runtime.Scenes.ActiveScene, new Vector3(6, 20, 3), 0);
+        parking.vehicles.Add((buggy.Controller, new Vector3(4, 0, 1)));
+        parking.Park(w.World);
+        var a = truck.Root.Transform.Position;
+        var b = buggy.Root.Transform.Position;
+        Assert.Equal(5.5f, b.Y, 3);
+        // the truck reaches 2.53 from its middle and the buggy 2.34: their circles do not meet
+        Assert.True(new Vector2(a.X - b.X, a.Z - b.Z).Length() >= 4.85f, $"parked one inside the other ({a}, {b})");
+    }
+
+    [Fact]
     public void The_vehicles_are_parked_once_the_world_is_built()
     {
         var (w, truck, parking) = Scene();

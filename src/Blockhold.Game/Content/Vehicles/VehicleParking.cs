@@ -28,6 +28,8 @@ public sealed class VehicleParking : Component
     public bool Parked { get; private set; }
 
     private readonly Dictionary<(int x, int z), float> columns = new();
+    // the vehicles parked so far: where, and how far out from there they reach
+    private readonly List<(Vector3 at, float reach)> taken = new();
     private World? world;
 
     protected override void OnLateFrameStep()
@@ -43,6 +45,7 @@ public sealed class VehicleParking : Component
         Parked = true;
         world = blocks;
         columns.Clear();
+        taken.Clear();
         if (player is null || player.SceneObject.IsRemoved) return;
         if (!Ground(player.Position.X, player.Position.Z, out float home)) return;
         foreach (var (vehicle, offset) in vehicles)
@@ -52,6 +55,7 @@ public sealed class VehicleParking : Component
             var wished = new Vector3(player.Position.X + offset.X, 0, player.Position.Z + offset.Z);
             if (!FindSpot(vehicle, wished, home, out var spot)) continue;
             t.Position = spot;
+            taken.Add((spot, Reach(vehicle)));
         }
     }
 
@@ -70,6 +74,7 @@ public sealed class VehicleParking : Component
             {
                 float a = k * MathF.Tau / around;
                 var c = wished + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ring;
+                if (!Free(c, Reach(vehicle))) continue;
                 if (Footprint(c, right * half.X, forward * half.Z, out float high) && MathF.Abs(high - home) <= ReachableWithin)
                 {
                     spot = new Vector3(c.X, high, c.Z);
@@ -78,6 +83,19 @@ public sealed class VehicleParking : Component
             }
         }
         return false;
+    }
+
+    // half the vehicle's footprint diagonal: no part of it lies farther from its middle
+    private static float Reach(VehicleController vehicle) => new Vector2(vehicle.size.X, vehicle.size.Z).Length() * 0.5f;
+
+    // a place where the vehicle cannot touch one parked before it
+    private bool Free(Vector3 c, float reach)
+    {
+        foreach (var (at, r) in taken)
+        {
+            if (new Vector2(c.X - at.X, c.Z - at.Z).Length() < reach + r) return false;
+        }
+        return true;
     }
 
     // the ground at every block's width across the footprint, edges included, level enough to stand on
