@@ -9,6 +9,12 @@ namespace Blockhold.Game.Voxels;
 /// player's saved chunks (the data folder's Resources/), then among the shipped ones; a file that is not
 /// a sound record is refused with one log line and the next source is tried. Saves go to the data folder
 /// only, whole or not at all, through the runtime's file writer, so a slow disk never holds a frame.
+/// <para>
+/// A save that fails is kept here until a later save of that file is written: the chunk may be let go (an
+/// endless world unloads what the player left behind) before the writer reports the failure, and then
+/// nothing else holds the change. A kept save is read in place of the file and written again by
+/// <see cref="RetryUnsaved"/>.
+/// </para>
 /// </summary>
 public sealed class ChunkFiles : IRuntimeService
 {
@@ -19,6 +25,9 @@ public sealed class ChunkFiles : IRuntimeService
     private ResourceStore? shipped;
     private bool swept;
     private bool failing;
+    // failed saves by path, with the number of the save they were, so an older outcome never replaces a newer
+    private readonly Dictionary<string, (byte[] Bytes, long Number)> unsaved = new(StringComparer.Ordinal);
+    private long saveNumber;
 
     public int FilesLoaded { get; private set; }
 
@@ -27,6 +36,9 @@ public sealed class ChunkFiles : IRuntimeService
     public int Saves { get; private set; }
 
     public int SaveFailures { get; private set; }
+
+    /// <summary>Failed saves kept until they are written.</summary>
+    public int UnsavedCount => unsaved.Count;
 
     /// <summary>The data folder chunk files are written under (with "/Resources/" and the file's name).</summary>
     public string DataPath => runtime.Assets.Get<StoragePaths>().DataFolderPath;
@@ -70,7 +82,8 @@ public sealed class ChunkFiles : IRuntimeService
     public bool MayHave(string name)
     {
         EnsureStores();
-        return saved!.TryGetPath(name, out _) || shipped!.TryGetPath(name, out _) || Writer.TryGetPending(SavePath(name), out _);
+        string path = SavePath(name);
+        return saved!.TryGetPath(name, out _) || shipped!.TryGetPath(name, out _) || Writer.TryGetPending(path, out _) || unsaved.ContainsKey(path);
     }
 
     /// <summary>The chunk's stored content, or nothing when neither folder holds a sound file for it.</summary>
@@ -78,7 +91,10 @@ public sealed class ChunkFiles : IRuntimeService
     {
         EnsureStores();
         // a save still on its way to the disk is newer than any file there
-        if (Writer.TryGetPending(SavePath(name), out byte[] pending) && BlockData.TryRead(pending, cs, out var onItsWay, out _)) return Loaded(onItsWay!);
+        string savePath = SavePath(name);
+        if (Writer.TryGetPending(savePath, out byte[] pending) && BlockData.TryRead(pending, cs, out var onItsWay, out _)) return Loaded(onItsWay!);
+        // and one that could not be written is newer still
+        if (unsaved.TryGetValue(savePath, out var kept) && BlockData.TryRead(kept.Bytes, cs, out var notWritten, out _)) return Loaded(notWritten!);
         if (saved!.TryGetPath(name, out string path))
         {
             var data = Read(path, cs, keepAside: true);
@@ -94,19 +110,42 @@ public sealed class ChunkFiles : IRuntimeService
     /// Hands a chunk file to the file writer, to be written whole or not at all while the frames go on. How it
     /// went is counted when the writer hands it back; <paramref name="failed"/> then runs if it failed.
     /// </summary>
-    public void Save(string path, BlockData data, Action? failed = null)
+    public void Save(string path, BlockData data, Action? failed = null) => Write(path, data.ToBytes(), failed);
+
+    private void Write(string path, byte[] bytes, Action? failed)
     {
-        Writer.Write(path, data.ToBytes(), e =>
+        long number = ++saveNumber;
+        Writer.Write(path, bytes, e =>
         {
             if (e is null)
             {
+                // this content, or a newer one that took its place in the queue, is on the disk
+                if (unsaved.TryGetValue(path, out var kept) && kept.Number <= number) unsaved.Remove(path);
                 Saved(path);
                 return;
             }
+            if (!unsaved.TryGetValue(path, out var older) || older.Number < number) unsaved[path] = (bytes, number);
             SaveFailed(path, e);
             failed?.Invoke();
         });
     }
+
+    /// <summary>
+    /// Writes again every failed save whose file has no write on its way (the streamed world's save tick). A
+    /// chunk still in the world and changed saves itself anew, and its newer content is queued after this.
+    /// </summary>
+    public void RetryUnsaved()
+    {
+        if (unsaved.Count == 0) return;
+        retry.Clear();
+        foreach (var (path, kept) in unsaved)
+        {
+            if (!Writer.TryGetPending(path, out _)) retry.Add((path, kept.Bytes));
+        }
+        foreach (var (path, bytes) in retry) Write(path, bytes, null);
+    }
+
+    private readonly List<(string Path, byte[] Bytes)> retry = new();
 
     private FileWriter Writer => runtime.Service<FileWriter>();
 

@@ -155,9 +155,10 @@ public sealed class ChunkStreamer : IDisposable
         return columns.TryGetValue(Key(x, z), out var c) && c.Meshed && c.Colliders;
     }
 
-    /// <summary>Saves every changed chunk that is in now (leaving the world, or the save tick).</summary>
+    /// <summary>Saves every changed chunk that is in now (leaving the world, or the save tick), and tries again the saves that failed.</summary>
     public void SaveAll()
     {
+        files.RetryUnsaved();
         foreach (var c in columns.Values)
         {
             if (!c.Loaded) continue;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Storage;
 using Blockhold.Game.Voxels;
 
 namespace Blockhold.Game.Tests.Voxels;
@@ -92,6 +93,56 @@ public class StreamingTests
         StepUntil(w, () => Streamer(w).IsLoaded(0, 0) && Streamer(w).ReadyWithin(10), "the column should come back");
         Assert.Equal(BlockType.WOOD, world.GetWorldBlock(cell)!.bType);
         Assert.True(w.Files.FilesLoaded >= 1);
+    }
+
+    /// <summary>A disk that refuses every write while it is full.</summary>
+    private sealed class FullDisk : IFileStore
+    {
+        public volatile bool Full = true;
+
+        public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (Full) throw new IOException("No space left on device");
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void A_save_that_fails_after_its_column_was_let_go_is_kept_read_back_and_written_once_the_disk_works()
+    {
+        using var w = Endless();
+        var disk = new FullDisk();
+        w.Runtime.Service<FileWriter>().Store = disk;
+        Built(w);
+        var world = w.World;
+        int top = w.Runtime.Service<SeededTerrain>().Height(3, 4);
+        var cell = new Vector3(3, top + 1, 4);
+        var block = world.GetWorldBlock(cell)!;
+        block.BuildBlock(BlockType.WOOD);
+        block.owner.changed = true;
+        string file = Path.Combine(w.SavedDir, world.Grid!.Size.FileNameOf(block.owner.Coord.Origin(10)) + ".bytes");
+
+        // the save is handed over as the column goes, and fails only once nothing holds the chunk
+        w.Player.Transform.Position = new Vector3(600, 60, 5);
+        StepUntil(w, () => !Streamer(w).IsLoaded(0, 0), "the column should be let go once the player is far");
+        w.Flush();
+        Assert.True(w.Files.SaveFailures >= 1);
+        Assert.Equal(1, w.Files.UnsavedCount);
+        Assert.False(File.Exists(file));
+
+        // coming back finds the change although the disk never took it
+        w.Player.Transform.Position = new Vector3(5, 60, 5);
+        StepUntil(w, () => Streamer(w).IsLoaded(0, 0) && Streamer(w).ReadyWithin(10), "the column should come back");
+        Assert.Equal(BlockType.WOOD, world.GetWorldBlock(cell)!.bType);
+
+        // and once the disk takes writes again, the save tick writes it
+        w.Player.Transform.Position = new Vector3(600, 60, 5);
+        StepUntil(w, () => !Streamer(w).IsLoaded(0, 0), "the column should be let go again");
+        disk.Full = false;
+        StepUntil(w, () => { w.Flush(); return File.Exists(file); }, "the kept save should be written at a save tick");
+        Assert.Equal(0, w.Files.UnsavedCount);
+        Assert.True(BlockData.TryRead(File.ReadAllBytes(file), 10, out var data, out _));
+        Assert.Equal(BlockType.WOOD, data!.matrix![3, (top + 1) % 10, 4]);
     }
 
     [Fact]
