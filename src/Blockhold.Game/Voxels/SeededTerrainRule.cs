@@ -32,6 +32,10 @@ public static class SeededTerrainRule
     private const int TreeSquare = 7;
     private const int TreeChance = 230;   // of 256
     private const int CrownReach = 2;
+    // trees stand in groves, where a slow noise runs high; between them, over open ground, one now and then
+    private const float GroveScale = 0.018f;
+    private const float GroveEdge = 0.53f;
+    private const int LoneTreeChance = 20;   // of 256
 
     /// <summary>Fills the kinds of the chunk at <paramref name="origin"/> ([x + cs·(y + cs·z)]).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -135,15 +139,24 @@ public static class SeededTerrainRule
     }
 
     /// <summary>
-    /// The ground height a tree rooted at (rx, rz) stands on, or -1 where none grows: trees need grass, so
-    /// not where stone reaches the top nor where a cave has taken the top cell.
+    /// The ground height a tree rooted at (rx, rz) stands on, or -1 where none grows: trees grow in groves
+    /// (and a few alone between them), and need grass, so not where stone reaches the top nor where a cave
+    /// has taken the top cell.
     /// </summary>
     public static int TreeGround(int rx, int rz, int sx, int sz)
     {
+        if (!InGroveOrLone(rx + sx, rz + sz)) return -1;
         int stoneHeight = Utils.GenerateStoneHeight(rx + sx, rz + sz);
         int surfaceHeight = Utils.GenerateHeight(rx + sx, rz + sz);
         if (surfaceHeight <= stoneHeight || surfaceHeight < 1) return -1;
         return IsCave(rx + sx, surfaceHeight, rz + sz, 0) ? -1 : surfaceHeight;
+    }
+
+    // at noise coordinates: inside a grove, or one of the few trees that stand alone
+    private static bool InGroveOrLone(int nx, int nz)
+    {
+        if (Utils.fBM((nx + 4099) * GroveScale, (nz - 2711) * GroveScale, 2, 0.5f) >= GroveEdge) return true;
+        return (Hash(0x6A0E, nx, 0, nz) & 255) < LoneTreeChance;
     }
 
     /// <summary>What a tree of trunk height <paramref name="trunk"/> holds at (dx, dy, dz) from the cell above its root: wood, leaves or nothing (air).</summary>
