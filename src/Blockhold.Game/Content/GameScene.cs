@@ -65,9 +65,11 @@ public static class GameScene
         }
         else
         {
-            var parts = PlayerBuilder.Build(scene, Vector3.Zero);
+            // an endless world has room to look farther for open land; a built one keeps the start well inside it
+            var start = SpawnPoint.Of(terrain, scene.Runtime.Service<WorldShape>().IsEndless ? 96 : 40);
+            var parts = PlayerBuilder.Build(scene, start);
             player = parts.Player;
-            player.Transform.EulerAngles = new Vector3(0, OpenDirection(terrain), 0);
+            player.Transform.EulerAngles = new Vector3(0, OpenDirection(terrain, start), 0);
             PlayerBuilder.BuildSafetyVolume(scene);
 
             var hud = HudBuilder.Build(scene, scene.Runtime.Assets.Get<GameItems>());
@@ -152,17 +154,23 @@ public static class GameScene
         keeper.startMainInventory = GameItems.StartingMainInventory(items);
     }
 
-    // the player starts facing the lowest ground around the start, so the first view is of the land, not a hillside
-    private static float OpenDirection(SeededTerrain terrain)
+    // the player starts facing the lowest ground around the start, so the first view is of the land, not a
+    // hillside; in a world made with a seed, the most level ground, as the lowest there is often a cave's mouth
+    private static float OpenDirection(SeededTerrain terrain, Vector3 start)
     {
-        float best = 0, bestHeight = float.MaxValue;
+        float best = 0, bestScore = float.MaxValue;
+        float home = terrain.Height(start.X, start.Z);
         for (int i = 0; i < 8; i++)
         {
             float yaw = i * 45f;
             var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
-            float highest = 0;
-            for (int d = 2; d <= 12; d += 2) highest = MathF.Max(highest, terrain.Height(dir.X * d, dir.Z * d));
-            if (highest < bestHeight) (best, bestHeight) = (yaw, highest);
+            float score = 0;
+            for (int d = 2; d <= 12; d += 2)
+            {
+                float h = terrain.Height(start.X + dir.X * d, start.Z + dir.Z * d);
+                score = terrain.Seed is null ? MathF.Max(score, h) : score + MathF.Abs(h - home);
+            }
+            if (score < bestScore) (best, bestScore) = (yaw, score);
         }
         return best;
     }
