@@ -92,8 +92,11 @@ internal sealed class DebugOverlay
             into.Add(BlockInView(camera));
         }
         else into.Add("No camera in the scene");
-        var quality = runtime.Service<RenderQualitySettings>().Active;
-        into.Add(string.Format(inv, "View distance {0:0} blocks  ·  graphics {1}", quality.ViewDistance, quality.Name));
+        var settings = runtime.Service<RenderQualitySettings>();
+        var quality = settings.Active;
+        // an endless world streams and shows the distance chosen (or its default), not the graphics level's own
+        float distance = runtime.Service<WorldShape>().IsEndless ? WorldShape.ViewDistanceOf(settings) : quality.ViewDistance;
+        into.Add(string.Format(inv, "View distance {0:0} blocks  ·  graphics {1}", distance, quality.Name));
         into.Add(string.Format(inv, "Meshes drawn {0}, culled {1} (out of view)", drawn, culled));
         into.Add(string.Format(inv, "Memory: {0:0} MB managed, {1:0} MB in all", GC.GetTotalMemory(false) / 1048576.0, Environment.WorkingSet / 1048576.0));
     }
