@@ -29,7 +29,7 @@ SCREEN = "-screen 0 1920x1080x24"
 WIDTH, HEIGHT = 1280, 720
 PEER_BIN = "/usr/games/minetest"
 PEER_GAME = "minetest_game"
-GAME_DLL = os.path.join(REPO, "src/Blockhold.Desktop/bin/Release/net10.0/Blockhold.dll")
+GAME_DLL = os.environ.get("GAME_DLL") or os.path.join(REPO, "src/Blockhold.Desktop/bin/Release/net10.0/Blockhold.dll")
 
 # The peer's settings: its defaults, but for the window, the range, no frame cap, no sound device and a fixed
 # seed. The engine profiler prints its per-interval counters to the info log every second; the frame count in
