@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Blockhold.Engine.Audio;
 using Raylib_cs;
 
@@ -8,6 +10,8 @@ namespace Blockhold.Desktop.Backend;
 /// a playing source holds an alias of its clip's sound, so several sources can sound one clip at once. The
 /// listener volume is Raylib's master volume. <see cref="Update"/> each frame restarts looping sources and
 /// hands finished aliases back for reuse.
+/// A device with no card behind it (a null output) takes sound as fast as it is mixed, and its thread then
+/// spins a whole core away from drawing; <see cref="TakesFasterThanHeard"/> tells it apart in its first moments.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -22,18 +26,62 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<AudioSource> finished = new();
     private float listenerVolume = 1f;
 
-    private RaylibAudioDevice()
+    // the sound frames the device has taken from the mixer since it opened, counted on its own thread (there
+    // is one device in a process, and the mixer's callback has no room for anything but a static)
+    private static long framesTaken;
+    private readonly double openedAt;
+    private bool counting;
+
+    /// <summary>No card plays faster than this many frames a second.</summary>
+    public const double FastestCard = 192_000;
+
+    /// <summary>What a card may take ahead at the start (its buffers filled), in seconds of sound.</summary>
+    public const double CardBufferSeconds = 0.5;
+
+    /// <summary>How long after opening the device it is watched, in seconds.</summary>
+    public const double WatchSeconds = 3;
+
+    private RaylibAudioDevice(double openedAt)
     {
+        this.openedAt = openedAt;
     }
 
-    /// <summary>Opens the sound card, or gives nothing when there is none to open.</summary>
-    public static RaylibAudioDevice? TryOpen()
+    /// <summary>Opens the sound card at <paramref name="now"/> (real seconds), or gives nothing when there is none to open.</summary>
+    public static unsafe RaylibAudioDevice? TryOpen(double now)
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib.CloseAudioDevice();
-        return null;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+            return null;
+        }
+        Interlocked.Exchange(ref framesTaken, 0);
+        Raylib.AttachAudioMixedProcessor(&CountFrames);
+        return new RaylibAudioDevice(now) { counting = true };
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void CountFrames(void* buffer, uint frames) => Interlocked.Add(ref framesTaken, frames);
+
+    /// <summary>
+    /// True when the device has taken more sound than any card could play since it opened (and what a card
+    /// buffers at the start): nothing is heard from it. Watched for the first seconds only.
+    /// </summary>
+    public unsafe bool TakesFasterThanHeard(double now)
+    {
+        if (!counting) return false;
+        double seconds = now - openedAt;
+        if (Faster(Interlocked.Read(ref framesTaken), seconds)) return true;
+        if (seconds >= WatchSeconds)
+        {
+            Raylib.DetachAudioMixedProcessor(&CountFrames);
+            counting = false;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="frames"/> taken in <paramref name="seconds"/> are more than a card could play.</summary>
+    public static bool Faster(long frames, double seconds) => frames > (seconds + CardBufferSeconds) * FastestCard;
 
     public float ListenerVolume
     {
@@ -122,6 +170,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             clip.DeviceHandle = null;
         }
         loaded.Clear();
+        if (counting)
+        {
+            unsafe
+            {
+                Raylib.DetachAudioMixedProcessor(&CountFrames);
+            }
+            counting = false;
+        }
         Raylib.CloseAudioDevice();
     }
 }

@@ -151,7 +151,7 @@ internal sealed class RaylibGame
         overlay = new RaylibOverlay(font, textures);
         runtime.Service<FontService>().Metrics = font;
 
-        audio = RaylibAudioDevice.TryOpen();
+        audio = RaylibAudioDevice.TryOpen(RealClock.Seconds);
         if (audio is not null) runtime.Audio = audio;
         else
         {
@@ -200,6 +200,7 @@ internal sealed class RaylibGame
         stats.AddStep(lastStepMs);
         stats.LoopSeconds += step;
         audio?.Update();
+        if (audio is not null && audio.TakesFasterThanHeard(RealClock.Seconds)) GoSilent();
         // a replay leaves the pointer to whoever watches it, free to reach the close button
         if (!replay) input.ApplyPointerLock(runtime.Input);
         HostKeysPressed();
@@ -210,6 +211,18 @@ internal sealed class RaylibGame
     }
 
     private int interfaceItems;
+    // sounds played on a device before it was found to have no card behind it
+    private long soundsBeforeSilence;
+
+    // a device that plays to nobody is closed: its thread would go on spinning a core for nothing
+    private void GoSilent()
+    {
+        runtime.Log.Line("The sound device takes sound faster than it could be played (no sound card behind it); playing silent");
+        soundsBeforeSilence = audio!.Plays;
+        runtime.Audio = new SilentAudioDevice();
+        audio.Dispose();
+        audio = null;
+    }
 
     private void HostKeysPressed()
     {
@@ -403,7 +416,7 @@ internal sealed class RaylibGame
         }
         else if (runtime.Audio is SilentAudioDevice silent)
         {
-            runtime.Service<RunReport>().Set("soundsPlayed", silent.Played.Count);
+            runtime.Service<RunReport>().Set("soundsPlayed", soundsBeforeSilence + silent.Played.Count);
         }
         overlay = null;
         font?.Dispose();
