@@ -72,7 +72,8 @@ public sealed class ChunkStreamer : IDisposable
         this.terrain = terrain;
         this.worldEnd = worldEnd;
         workers = new StreamWorkers(workerThreads, cs);
-        maxInFlight = Math.Max(4, workers.Threads * 4);
+        // enough work out at once that the threads never wait between two frames' hand-outs
+        maxInFlight = Math.Max(4, workers.Threads * 8);
         ViewDistance = viewDistance;
     }
 
