@@ -132,9 +132,15 @@ internal sealed class RaylibGame
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // opened hidden, so it shows only once it has its place and size on the screen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // the sound card opens on a thread of its own meanwhile: the two share nothing, and each takes a while
+        RaylibAudioDevice? opened = null;
+        var opening = new Thread(() => opened = RaylibAudioDevice.TryOpen(RealClock.Seconds)) { IsBackground = true, Name = "Sound device opening" };
+        opening.Start();
         Raylib.InitWindow(window.Width, window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            opening.Join();
+            opened?.Dispose();
             runtime.Log.Error("The window could not be opened (is there a display?)");
             return false;
         }
@@ -151,7 +157,8 @@ internal sealed class RaylibGame
         overlay = new RaylibOverlay(font, textures);
         runtime.Service<FontService>().Metrics = font;
 
-        audio = RaylibAudioDevice.TryOpen(RealClock.Seconds);
+        opening.Join();
+        audio = opened;
         if (audio is not null) runtime.Audio = audio;
         else
         {
