@@ -7,7 +7,9 @@ namespace Blockhold.Desktop.Backend;
 /// <summary>
 /// The game's text: Raylib's built-in pixel font, turned at start-up into a distance field eight times its size
 /// so that it draws with clean, sharp edges at any size instead of as a blurred or blocky bitmap. It is its own
-/// <see cref="IFontMetrics"/>, so the UI measures text exactly as it is drawn.
+/// <see cref="IFontMetrics"/>, so the UI measures text exactly as it is drawn. The field is worked out on a
+/// thread of its own while the game starts (the widths the UI measures with are known at once) and given to
+/// GL at the first text drawn.
 /// </summary>
 internal sealed class RaylibFont : IFontMetrics, IDisposable
 {
@@ -20,7 +22,10 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
 
     private readonly Glyph[] glyphs = new Glyph[256];
     private readonly Glyph fallback;
-    private readonly Texture2D atlas;
+    private Texture2D atlas;
+    private readonly int atlasHeight;
+    private readonly Thread fielding;
+    private byte[]? field;
     private readonly RaylibShaderProgram shader;
     private readonly int rimColorAt, rimWidthAt;
 
@@ -54,27 +59,11 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
             cells[i] = new Rectangle(x, y, w, rowHeight);
             x += w;
         }
-        int atlasHeight = y + rowHeight;
-        var field = new byte[AtlasWidth * atlasHeight];
+        atlasHeight = y + rowHeight;
         int imageWidth = image.Width;
-        Parallel.For(0, count, i =>
-        {
-            var rec = sources[i].rec;
-            FillField(field, cells[i], (int)rec.Width, (int)rec.Height, (sx, sy) =>
-            {
-                int px = (int)rec.X + sx, py = (int)rec.Y + sy;
-                return pixels[(py * imageWidth + px) * 4 + 3] > 127;
-            });
-        });
         Raylib.UnloadImage(image);
-
-        fixed (byte* p = field)
-        {
-            uint id = Rlgl.LoadTexture(p, AtlasWidth, atlasHeight, PixelFormat.UncompressedGrayscale, 1);
-            atlas = new Texture2D { Id = id, Width = AtlasWidth, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        }
-        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        fielding = new Thread(() => field = MakeField(sources, cells, pixels, imageWidth, atlasHeight)) { IsBackground = true, Name = "Font field" };
+        fielding.Start();
 
         for (int i = 0; i < count; i++)
         {
@@ -84,13 +73,42 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         fallback = glyphs['?'].Present ? glyphs['?'] : glyphs[' '];
     }
 
-    private delegate bool SourcePixel(int x, int y);
+    private static byte[] MakeField((int code, Rectangle rec)[] sources, Rectangle[] cells, byte[] pixels, int imageWidth, int atlasHeight)
+    {
+        var field = new byte[AtlasWidth * atlasHeight];
+        Parallel.For(0, sources.Length, i =>
+        {
+            var rec = sources[i].rec;
+            int w = (int)rec.Width, h = (int)rec.Height;
+            var on = new bool[w * h];
+            for (int sy = 0; sy < h; sy++)
+            {
+                for (int sx = 0; sx < w; sx++) on[sy * w + sx] = pixels[(((int)rec.Y + sy) * imageWidth + (int)rec.X + sx) * 4 + 3] > 127;
+            }
+            FillField(field, cells[i], w, h, on);
+        });
+        return field;
+    }
+
+    // the field goes to GL on the main thread, once it is worked out
+    private unsafe void UploadAtlas()
+    {
+        fielding.Join();
+        fixed (byte* p = field)
+        {
+            uint id = Rlgl.LoadTexture(p, AtlasWidth, atlasHeight, PixelFormat.UncompressedGrayscale, 1);
+            atlas = new Texture2D { Id = id, Width = AtlasWidth, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        field = null;
+    }
 
     /// <summary>Signed distance to the glyph's edge for each field pixel of its cell: above 0.5 inside, below outside.</summary>
-    private static void FillField(byte[] field, Rectangle cell, int width, int height, SourcePixel on)
+    private static void FillField(byte[] field, Rectangle cell, int width, int height, bool[] on)
     {
         int cx = (int)cell.X, cy = (int)cell.Y, cw = (int)cell.Width, ch = (int)cell.Height;
-        bool On(int sx, int sy) => sx >= 0 && sy >= 0 && sx < width && sy < height && on(sx, sy);
+        bool On(int sx, int sy) => sx >= 0 && sy >= 0 && sx < width && sy < height && on[sy * width + sx];
         const int reach = Pad / Scale + 1;
         for (int fy = 0; fy < ch; fy++)
         {
@@ -137,6 +155,7 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
     public void Draw(string text, Vector2 position, float fontSize, Raylib_cs.Color color, Raylib_cs.Color rim = default, float rimPx = 0)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return;
+        if (atlas.Id == 0) UploadAtlas();
         float k = fontSize / SourceHeight;
         float padScreen = Pad / (float)Scale * k;
         // whole pixels at the start keep the strokes of small text evenly wide
@@ -159,5 +178,9 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         Raylib.EndShaderMode();
     }
 
-    public void Dispose() => Rlgl.UnloadTexture(atlas.Id);
+    public void Dispose()
+    {
+        fielding.Join();
+        if (atlas.Id != 0) Rlgl.UnloadTexture(atlas.Id);
+    }
 }
