@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Blockhold.Engine.Platform;
 using Raylib_cs;
 
@@ -26,6 +27,7 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
     private readonly int atlasHeight;
     private readonly Thread fielding;
     private byte[]? field;
+    private ExceptionDispatchInfo? fieldFailed;
     private readonly RaylibShaderProgram shader;
     private readonly int rimColorAt, rimWidthAt;
 
@@ -62,7 +64,18 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         atlasHeight = y + rowHeight;
         int imageWidth = image.Width;
         Raylib.UnloadImage(image);
-        fielding = new Thread(() => field = MakeField(sources, cells, pixels, imageWidth, atlasHeight)) { IsBackground = true, Name = "Font field" };
+        fielding = new Thread(() =>
+        {
+            try
+            {
+                field = MakeField(sources, cells, pixels, imageWidth, atlasHeight);
+            }
+            catch (Exception e)
+            {
+                // raised again where the field is wanted, on the main thread
+                fieldFailed = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { IsBackground = true, Name = "Font field" };
         fielding.Start();
 
         for (int i = 0; i < count; i++)
@@ -94,6 +107,7 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
     private unsafe void UploadAtlas()
     {
         fielding.Join();
+        fieldFailed?.Throw();
         fixed (byte* p = field)
         {
             uint id = Rlgl.LoadTexture(p, AtlasWidth, atlasHeight, PixelFormat.UncompressedGrayscale, 1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Blockhold.Engine;
 using Blockhold.Engine.Audio;
 using Blockhold.Engine.Core;
@@ -134,7 +135,19 @@ internal sealed class RaylibGame
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // the sound card opens on a thread of its own meanwhile: the two share nothing, and each takes a while
         RaylibAudioDevice? opened = null;
-        var opening = new Thread(() => opened = RaylibAudioDevice.TryOpen(RealClock.Seconds)) { IsBackground = true, Name = "Sound device opening" };
+        ExceptionDispatchInfo? openFailed = null;
+        var opening = new Thread(() =>
+        {
+            try
+            {
+                opened = RaylibAudioDevice.TryOpen(RealClock.Seconds);
+            }
+            catch (Exception e)
+            {
+                // raised again on the main thread, as if it had been opened there
+                openFailed = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { IsBackground = true, Name = "Sound device opening" };
         opening.Start();
         Raylib.InitWindow(window.Width, window.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -158,6 +171,7 @@ internal sealed class RaylibGame
         runtime.Service<FontService>().Metrics = font;
 
         opening.Join();
+        openFailed?.Throw();
         audio = opened;
         if (audio is not null) runtime.Audio = audio;
         else
