@@ -355,6 +355,9 @@ class Run:
     def _go(self, home):
         a = self.args
         env = dict(os.environ, LIBGL_ALWAYS_SOFTWARE="1")
+        # software GL keeps the shaders it compiled on disk: a fresh folder in the run's home unless given one, so
+        # neither game is helped by an earlier run unless both are (side-by-side.sh warms one for each)
+        env["MESA_SHADER_CACHE_DIR"] = a.shader_cache or os.path.join(home, "shader-cache")
         if a.game == "peer":
             world = os.path.join(home, "world")
             os.makedirs(world)
@@ -521,6 +524,7 @@ def main():
                    help="a frame with at least this share of ground-coloured pixels shows the world (default 0.1)")
     p.add_argument("--peer-defaults", action="store_true",
                    help="the peer: keep its server's send and generate distances (they stop at 192 and 160 nodes)")
+    p.add_argument("--shader-cache", help="the folder software GL keeps compiled shaders in (default: a fresh one each run)")
     p.add_argument("--classic", action="store_true", help="ours: the Classic world (no --world-kind/--view-distance)")
     p.add_argument("--keep", help="a folder to keep the logs, the first world frame and the screen series in")
     p.add_argument("--dump-until", type=float, default=0,
