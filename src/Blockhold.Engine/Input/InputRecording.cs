@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Blockhold.Engine.Core;
 
 namespace Blockhold.Engine.Input;
 
@@ -14,9 +15,9 @@ namespace Blockhold.Engine.Input;
 public sealed class InputRecording
 {
     // kept small because it grows for as long as the game runs: 24 bytes a frame, 16 an event (a busy hour of
-    // play is about 9 MB)
-    private readonly List<Frame> frames = new();
-    private readonly List<Event> events = new();
+    // play is about 9 MB), in pages, so it never needs one large array
+    private readonly PagedList<Frame> frames = new();
+    private readonly PagedList<Event> events = new(4096);
     private readonly List<string> texts = new();
     private readonly HashSet<Key> ignored = new();
     private float pendingStep;

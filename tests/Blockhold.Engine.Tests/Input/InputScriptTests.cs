@@ -115,6 +115,36 @@ public class InputScriptTests
         Assert.Equal(seen, replayed);
     }
 
+    // one pointer move a frame, so both the frames and the events run over several of the recording's pages
+    private sealed class Drift : IInputSource
+    {
+        public void Poll(InputState input, double loopTime) => input.MovePointer(new System.Numerics.Vector2((float)loopTime, 1));
+    }
+
+    [Fact]
+    public void A_long_recording_reads_back_whole_and_in_order()
+    {
+        const int frames = 9000;
+        var host = new HeadlessHost(step: 0.01f);
+        host.LoadScene(0, "Test", _ => { });
+        var recording = new InputRecording(host.Runtime.Input);
+        host.Runtime.Input.AddSource(new Drift());
+        for (int i = 0; i < frames; i++)
+        {
+            recording.NextFrame(0.01f, i, new System.Numerics.Vector2(1280, 720));
+            host.StepFrame();
+        }
+
+        var script = InputScript.Parse(recording.ToScript([], []));
+
+        Assert.Equal(frames, recording.Frames);
+        Assert.Equal(Enumerable.Range(0, frames).Select(i => (double)i), script.Steps.Select(s => s.RealTime));
+        var moves = script.Events.Where(e => e.Kind == InputEventKind.Move).ToList();
+        Assert.Equal(frames, moves.Count);
+        Assert.Equal(script.Steps.Select(s => s.Time), moves.Select(e => e.Time));
+        Assert.Equal(moves.Select(e => e.Amount.X).Order(), moves.Select(e => e.Amount.X));
+    }
+
     private static string State(InputState input) =>
         $"W {input.GetKey(Key.W)}/{input.GetKeyDown(Key.W)}/{input.GetKeyUp(Key.W)} click {input.GetPointerButtonDown(0)} " +
         $"move {input.PointerDelta.X:R},{input.PointerDelta.Y:R} at {input.PointerPosition.X:R},{input.PointerPosition.Y:R} wheel {input.WheelDelta:R} typed '{input.TypedText}'";
