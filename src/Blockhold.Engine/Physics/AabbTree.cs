@@ -29,7 +29,11 @@ internal sealed class AabbTree
         float Visit(Collider item, float maxT);
     }
 
-    private Node[] nodes = new Node[64];
+    // the nodes in pages of a fixed size, so a tree of thousands never needs one large array (whose allotment,
+    // once spent, costs a full collection)
+    private const int PageShift = 10;
+    private const int PageSize = 1 << PageShift;
+    private Node[][] pages = [new Node[PageSize]];
     private int root = Null;
     private int freeList;
     private int[] queryStack = new int[64];
@@ -38,15 +42,15 @@ internal sealed class AabbTree
 
     public int Count { get; private set; }
 
-    public int Height => root == Null ? 0 : nodes[root].Height;
+    public int Height => root == Null ? 0 : At(root).Height;
 
     public int CreateProxy(Vector3 min, Vector3 max, Collider item)
     {
         int id = Allocate();
-        nodes[id].Min = min;
-        nodes[id].Max = max;
-        nodes[id].Item = item;
-        nodes[id].Height = 0;
+        At(id).Min = min;
+        At(id).Max = max;
+        At(id).Item = item;
+        At(id).Height = 0;
         InsertLeaf(id);
         return id;
     }
@@ -60,7 +64,7 @@ internal sealed class AabbTree
     /// <summary>Refits a leaf to a collider's new box; returns false when the old enlarged box still holds it.</summary>
     public bool MoveProxy(int id, Vector3 min, Vector3 max, float margin)
     {
-        ref var n = ref nodes[id];
+        ref var n = ref At(id);
         if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z)
         {
             // still inside; only a box that shrank to well under half its leaf (a collider made smaller) is refitted
@@ -69,8 +73,8 @@ internal sealed class AabbTree
             if (fat.X <= limit.X && fat.Y <= limit.Y && fat.Z <= limit.Z) return false;
         }
         RemoveLeaf(id);
-        nodes[id].Min = min - new Vector3(margin);
-        nodes[id].Max = max + new Vector3(margin);
+        At(id).Min = min - new Vector3(margin);
+        At(id).Max = max + new Vector3(margin);
         InsertLeaf(id);
         return true;
     }
@@ -85,7 +89,7 @@ internal sealed class AabbTree
         while (top > 0)
         {
             int id = stack[--top];
-            ref var n = ref nodes[id];
+            ref var n = ref At(id);
             if (!Geometry.Overlaps(n.Min, n.Max, min, max)) continue;
             if (n.Child1 == Null)
             {
@@ -113,7 +117,7 @@ internal sealed class AabbTree
         Span<int> ids = stackalloc int[128];
         Span<float> enters = stackalloc float[128];
         int top = 0;
-        if (!Geometry.RayAabb(origin, inv, nodes[root].Min, nodes[root].Max, maxT, out float t0, out _)) return maxT;
+        if (!Geometry.RayAabb(origin, inv, At(root).Min, At(root).Max, maxT, out float t0, out _)) return maxT;
         ids[0] = root;
         enters[0] = t0;
         top = 1;
@@ -122,14 +126,14 @@ internal sealed class AabbTree
             top--;
             int id = ids[top];
             if (enters[top] > maxT) continue;
-            ref var n = ref nodes[id];
+            ref var n = ref At(id);
             if (n.Child1 == Null)
             {
                 maxT = visitor.Visit(n.Item!, maxT);
                 continue;
             }
-            bool hit1 = Geometry.RayAabb(origin, inv, nodes[n.Child1].Min, nodes[n.Child1].Max, maxT, out float e1, out _);
-            bool hit2 = Geometry.RayAabb(origin, inv, nodes[n.Child2].Min, nodes[n.Child2].Max, maxT, out float e2, out _);
+            bool hit1 = Geometry.RayAabb(origin, inv, At(n.Child1).Min, At(n.Child1).Max, maxT, out float e1, out _);
+            bool hit2 = Geometry.RayAabb(origin, inv, At(n.Child2).Min, At(n.Child2).Max, maxT, out float e2, out _);
             if (top + 2 > ids.Length)
             {
                 // the tree is balanced, so this takes far more leaves than any world has
@@ -163,12 +167,15 @@ internal sealed class AabbTree
 
     // ---- nodes ----
 
+    private ref Node At(int id) => ref pages[id >> PageShift][id & (PageSize - 1)];
+
     private void LinkFree(int from)
     {
-        for (int i = from; i < nodes.Length; i++)
+        int end = pages.Length * PageSize;
+        for (int i = from; i < end; i++)
         {
-            nodes[i].Parent = i + 1 < nodes.Length ? i + 1 : Null;
-            nodes[i].Height = -1;
+            At(i).Parent = i + 1 < end ? i + 1 : Null;
+            At(i).Height = -1;
         }
         freeList = from;
     }
@@ -177,22 +184,23 @@ internal sealed class AabbTree
     {
         if (freeList == Null)
         {
-            int old = nodes.Length;
-            Array.Resize(ref nodes, old * 2);
+            int old = pages.Length * PageSize;
+            Array.Resize(ref pages, pages.Length + 1);
+            pages[^1] = new Node[PageSize];
             LinkFree(old);
         }
         int id = freeList;
-        freeList = nodes[id].Parent;
-        nodes[id] = new Node { Parent = Null, Child1 = Null, Child2 = Null, Height = 0 };
+        freeList = At(id).Parent;
+        At(id) = new Node { Parent = Null, Child1 = Null, Child2 = Null, Height = 0 };
         Count++;
         return id;
     }
 
     private void Free(int id)
     {
-        nodes[id].Item = null;
-        nodes[id].Height = -1;
-        nodes[id].Parent = freeList;
+        At(id).Item = null;
+        At(id).Height = -1;
+        At(id).Parent = freeList;
         freeList = id;
         Count--;
     }
@@ -208,18 +216,18 @@ internal sealed class AabbTree
         if (root == Null)
         {
             root = leaf;
-            nodes[root].Parent = Null;
+            At(root).Parent = Null;
             return;
         }
 
-        var leafMin = nodes[leaf].Min;
-        var leafMax = nodes[leaf].Max;
+        var leafMin = At(leaf).Min;
+        var leafMax = At(leaf).Max;
         int index = root;
-        while (nodes[index].Child1 != Null)
+        while (At(index).Child1 != Null)
         {
-            int c1 = nodes[index].Child1, c2 = nodes[index].Child2;
-            float area = Area(nodes[index].Min, nodes[index].Max);
-            float combined = Area(Vector3.Min(nodes[index].Min, leafMin), Vector3.Max(nodes[index].Max, leafMax));
+            int c1 = At(index).Child1, c2 = At(index).Child2;
+            float area = Area(At(index).Min, At(index).Max);
+            float combined = Area(Vector3.Min(At(index).Min, leafMin), Vector3.Max(At(index).Max, leafMax));
             float cost = 2f * combined;
             float inheritance = 2f * (combined - area);
             float cost1 = ChildCost(c1, leafMin, leafMax) + inheritance;
@@ -229,33 +237,33 @@ internal sealed class AabbTree
         }
 
         int sibling = index;
-        int oldParent = nodes[sibling].Parent;
+        int oldParent = At(sibling).Parent;
         int newParent = Allocate();
-        nodes[newParent].Parent = oldParent;
-        nodes[newParent].Min = Vector3.Min(leafMin, nodes[sibling].Min);
-        nodes[newParent].Max = Vector3.Max(leafMax, nodes[sibling].Max);
-        nodes[newParent].Height = nodes[sibling].Height + 1;
+        At(newParent).Parent = oldParent;
+        At(newParent).Min = Vector3.Min(leafMin, At(sibling).Min);
+        At(newParent).Max = Vector3.Max(leafMax, At(sibling).Max);
+        At(newParent).Height = At(sibling).Height + 1;
         if (oldParent != Null)
         {
-            if (nodes[oldParent].Child1 == sibling) nodes[oldParent].Child1 = newParent;
-            else nodes[oldParent].Child2 = newParent;
+            if (At(oldParent).Child1 == sibling) At(oldParent).Child1 = newParent;
+            else At(oldParent).Child2 = newParent;
         }
         else
         {
             root = newParent;
         }
-        nodes[newParent].Child1 = sibling;
-        nodes[newParent].Child2 = leaf;
-        nodes[sibling].Parent = newParent;
-        nodes[leaf].Parent = newParent;
+        At(newParent).Child1 = sibling;
+        At(newParent).Child2 = leaf;
+        At(sibling).Parent = newParent;
+        At(leaf).Parent = newParent;
 
-        Refit(nodes[leaf].Parent);
+        Refit(At(leaf).Parent);
     }
 
     private float ChildCost(int child, Vector3 leafMin, Vector3 leafMax)
     {
-        float grown = Area(Vector3.Min(leafMin, nodes[child].Min), Vector3.Max(leafMax, nodes[child].Max));
-        return nodes[child].Child1 == Null ? grown : grown - Area(nodes[child].Min, nodes[child].Max);
+        float grown = Area(Vector3.Min(leafMin, At(child).Min), Vector3.Max(leafMax, At(child).Max));
+        return At(child).Child1 == Null ? grown : grown - Area(At(child).Min, At(child).Max);
     }
 
     private void RemoveLeaf(int leaf)
@@ -265,21 +273,21 @@ internal sealed class AabbTree
             root = Null;
             return;
         }
-        int parent = nodes[leaf].Parent;
-        int grandParent = nodes[parent].Parent;
-        int sibling = nodes[parent].Child1 == leaf ? nodes[parent].Child2 : nodes[parent].Child1;
+        int parent = At(leaf).Parent;
+        int grandParent = At(parent).Parent;
+        int sibling = At(parent).Child1 == leaf ? At(parent).Child2 : At(parent).Child1;
         if (grandParent != Null)
         {
-            if (nodes[grandParent].Child1 == parent) nodes[grandParent].Child1 = sibling;
-            else nodes[grandParent].Child2 = sibling;
-            nodes[sibling].Parent = grandParent;
+            if (At(grandParent).Child1 == parent) At(grandParent).Child1 = sibling;
+            else At(grandParent).Child2 = sibling;
+            At(sibling).Parent = grandParent;
             Free(parent);
             Refit(grandParent);
         }
         else
         {
             root = sibling;
-            nodes[sibling].Parent = Null;
+            At(sibling).Parent = Null;
             Free(parent);
         }
     }
@@ -289,20 +297,20 @@ internal sealed class AabbTree
         while (index != Null)
         {
             index = Balance(index);
-            int c1 = nodes[index].Child1, c2 = nodes[index].Child2;
-            nodes[index].Height = 1 + Math.Max(nodes[c1].Height, nodes[c2].Height);
-            nodes[index].Min = Vector3.Min(nodes[c1].Min, nodes[c2].Min);
-            nodes[index].Max = Vector3.Max(nodes[c1].Max, nodes[c2].Max);
-            index = nodes[index].Parent;
+            int c1 = At(index).Child1, c2 = At(index).Child2;
+            At(index).Height = 1 + Math.Max(At(c1).Height, At(c2).Height);
+            At(index).Min = Vector3.Min(At(c1).Min, At(c2).Min);
+            At(index).Max = Vector3.Max(At(c1).Max, At(c2).Max);
+            index = At(index).Parent;
         }
     }
 
     // one rotation that lifts the taller grandchild when the two sides differ by more than one level
     private int Balance(int iA)
     {
-        if (nodes[iA].Child1 == Null || nodes[iA].Height < 2) return iA;
-        int iB = nodes[iA].Child1, iC = nodes[iA].Child2;
-        int balance = nodes[iC].Height - nodes[iB].Height;
+        if (At(iA).Child1 == Null || At(iA).Height < 2) return iA;
+        int iB = At(iA).Child1, iC = At(iA).Child2;
+        int balance = At(iC).Height - At(iB).Height;
         if (balance > 1) return Rotate(iA, iC, iB, upIsSecond: true);
         if (balance < -1) return Rotate(iA, iB, iC, upIsSecond: false);
         return iA;
@@ -310,15 +318,15 @@ internal sealed class AabbTree
 
     private int Rotate(int iA, int iUp, int iStay, bool upIsSecond)
     {
-        int iF = nodes[iUp].Child1, iG = nodes[iUp].Child2;
-        nodes[iUp].Child1 = iA;
-        nodes[iUp].Parent = nodes[iA].Parent;
-        nodes[iA].Parent = iUp;
-        int p = nodes[iUp].Parent;
+        int iF = At(iUp).Child1, iG = At(iUp).Child2;
+        At(iUp).Child1 = iA;
+        At(iUp).Parent = At(iA).Parent;
+        At(iA).Parent = iUp;
+        int p = At(iUp).Parent;
         if (p != Null)
         {
-            if (nodes[p].Child1 == iA) nodes[p].Child1 = iUp;
-            else nodes[p].Child2 = iUp;
+            if (At(p).Child1 == iA) At(p).Child1 = iUp;
+            else At(p).Child2 = iUp;
         }
         else
         {
@@ -326,7 +334,7 @@ internal sealed class AabbTree
         }
 
         int keep, give;
-        if (nodes[iF].Height > nodes[iG].Height)
+        if (At(iF).Height > At(iG).Height)
         {
             keep = iF;
             give = iG;
@@ -336,16 +344,16 @@ internal sealed class AabbTree
             keep = iG;
             give = iF;
         }
-        nodes[iUp].Child2 = keep;
-        if (upIsSecond) nodes[iA].Child2 = give;
-        else nodes[iA].Child1 = give;
-        nodes[give].Parent = iA;
-        nodes[iA].Min = Vector3.Min(nodes[iStay].Min, nodes[give].Min);
-        nodes[iA].Max = Vector3.Max(nodes[iStay].Max, nodes[give].Max);
-        nodes[iA].Height = 1 + Math.Max(nodes[iStay].Height, nodes[give].Height);
-        nodes[iUp].Min = Vector3.Min(nodes[iA].Min, nodes[keep].Min);
-        nodes[iUp].Max = Vector3.Max(nodes[iA].Max, nodes[keep].Max);
-        nodes[iUp].Height = 1 + Math.Max(nodes[iA].Height, nodes[keep].Height);
+        At(iUp).Child2 = keep;
+        if (upIsSecond) At(iA).Child2 = give;
+        else At(iA).Child1 = give;
+        At(give).Parent = iA;
+        At(iA).Min = Vector3.Min(At(iStay).Min, At(give).Min);
+        At(iA).Max = Vector3.Max(At(iStay).Max, At(give).Max);
+        At(iA).Height = 1 + Math.Max(At(iStay).Height, At(give).Height);
+        At(iUp).Min = Vector3.Min(At(iA).Min, At(keep).Min);
+        At(iUp).Max = Vector3.Max(At(iA).Max, At(keep).Max);
+        At(iUp).Height = 1 + Math.Max(At(iA).Height, At(keep).Height);
         return iUp;
     }
 
@@ -353,24 +361,24 @@ internal sealed class AabbTree
     internal void Validate()
     {
         if (root == Null) return;
-        if (nodes[root].Parent != Null) throw new InvalidOperationException("root has a parent");
+        if (At(root).Parent != Null) throw new InvalidOperationException("root has a parent");
         int leaves = Check(root);
         int nodesInUse = 2 * leaves - 1;
         if (nodesInUse != Count) throw new InvalidOperationException($"{Count} nodes in use, the tree holds {nodesInUse}");
 
         int Check(int id)
         {
-            ref var n = ref nodes[id];
+            ref var n = ref At(id);
             if (n.Child1 == Null)
             {
                 if (n.Height != 0 || n.Item is null) throw new InvalidOperationException("bad leaf");
                 return 1;
             }
-            if (nodes[n.Child1].Parent != id || nodes[n.Child2].Parent != id) throw new InvalidOperationException("bad parent link");
-            int h = 1 + Math.Max(nodes[n.Child1].Height, nodes[n.Child2].Height);
+            if (At(n.Child1).Parent != id || At(n.Child2).Parent != id) throw new InvalidOperationException("bad parent link");
+            int h = 1 + Math.Max(At(n.Child1).Height, At(n.Child2).Height);
             if (h != n.Height) throw new InvalidOperationException("bad height");
-            var min = Vector3.Min(nodes[n.Child1].Min, nodes[n.Child2].Min);
-            var max = Vector3.Max(nodes[n.Child1].Max, nodes[n.Child2].Max);
+            var min = Vector3.Min(At(n.Child1).Min, At(n.Child2).Min);
+            var max = Vector3.Max(At(n.Child1).Max, At(n.Child2).Max);
             if (min != n.Min || max != n.Max) throw new InvalidOperationException("bad box");
             return Check(n.Child1) + Check(n.Child2);
         }

@@ -51,6 +51,7 @@ public class AabbTreeTests
             }
         }
         tree.Validate();
+        Assert.True(tree.Count > 1024, "the tree holds more nodes than fit one page of them");
         Assert.True(tree.Height <= 2 * Math.Log2(live.Count) + 4, $"the tree stays shallow: height {tree.Height} for {live.Count} leaves");
 
         var found = new List<Collider>();
