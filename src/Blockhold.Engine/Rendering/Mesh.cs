@@ -163,25 +163,28 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Takes the triangles of <paramref name="other"/> (its counts' worth of every array), growing only to fit
-    /// them. A mesh built off the main thread is handed over this way, so the one drawn changes in one step.
+    /// Takes the triangles of <paramref name="other"/> by trading arrays with it: this mesh gets its arrays, counts
+    /// and bounds, and <paramref name="other"/> is left empty with this mesh's old arrays, to be written over
+    /// next. A mesh built off the main thread is handed over this way, in one step and without a copy, and the
+    /// two meshes go on using two sets of arrays between them.
     /// </summary>
-    public void CopyFrom(Mesh other)
+    public void TakeFrom(Mesh other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        int v = other.VertexCount, n = other.IndexCount;
-        Reserve(v, n);
-        Array.Copy(other.Positions, Positions, v);
-        Array.Copy(other.Normals, Normals, v);
-        Array.Copy(other.Uv, Uv, v);
-        Array.Copy(other.Uv2, Uv2, v);
-        Array.Copy(other.Colors, Colors, v);
-        Array.Copy(other.Indices, Indices, n);
-        VertexCount = v;
-        IndexCount = n;
+        if (ReferenceEquals(other, this)) return;
+        (Positions, other.Positions) = (other.Positions, Positions);
+        (Normals, other.Normals) = (other.Normals, Normals);
+        (Uv, other.Uv) = (other.Uv, Uv);
+        (Uv2, other.Uv2) = (other.Uv2, Uv2);
+        (Colors, other.Colors) = (other.Colors, Colors);
+        (Indices, other.Indices) = (other.Indices, Indices);
+        (pooled, other.pooled) = (other.pooled, pooled);
+        VertexCount = other.VertexCount;
+        IndexCount = other.IndexCount;
         Bounds = other.Bounds;
         Version++;
         changed?.Invoke();
+        other.Clear();
     }
 
     /// <summary>Copies whole arrays in (for small meshes made once).</summary>

@@ -23,6 +23,8 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> renderers = new();
     private readonly Dictionary<(int x, int z), RenderCell> cellsByKey = new();
     private readonly List<RenderCell> cells = new();
+    // emptied columns wait here to be used again, so a view moving over an endless world makes none anew
+    private readonly Stack<RenderCell> spareCells = new();
     private readonly List<RenderEntry> pending = new();
     private readonly Queue<RenderEntry> awaitingUpload = new();
     private RenderCell[] inView = new RenderCell[64];
@@ -139,6 +141,7 @@ public sealed class RenderRegistry
                 cellsByKey.Remove(cell.Key);
                 cells[i] = cells[^1];
                 cells.RemoveAt(cells.Count - 1);
+                spareCells.Push(cell);
                 continue;
             }
             if (cell.BoundsStale) cell.RecomputeBounds();
@@ -239,7 +242,17 @@ public sealed class RenderRegistry
     {
         if (!cellsByKey.TryGetValue(key, out var cell))
         {
-            cell = new RenderCell(key);
+            if (spareCells.TryPop(out cell))
+            {
+                cell.Key = key;
+                cell.Bounds = Bounds.Empty;
+                cell.BoundsStale = true;
+                cell.Drawable = 0;
+            }
+            else
+            {
+                cell = new RenderCell(key);
+            }
             cellsByKey[key] = cell;
             cells.Add(cell);
         }
@@ -301,7 +314,7 @@ internal sealed class RenderEntry
 /// <summary>One column of the registry's grid and the box around its renderers.</summary>
 internal sealed class RenderCell((int x, int z) key)
 {
-    public (int x, int z) Key { get; } = key;
+    public (int x, int z) Key { get; set; } = key;
 
     public readonly List<RenderEntry> Members = new();
     public Bounds Bounds = Bounds.Empty;

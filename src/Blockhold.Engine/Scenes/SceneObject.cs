@@ -40,7 +40,31 @@ public sealed class SceneObject : EngineObject
         UpdateHierarchyActive();
     }
 
-    public string Name { get; set; }
+    private string? name;
+    private Func<string>? namer;
+
+    /// <summary>The object's name; one named by <see cref="NameBy"/> has it made the first time it is read.</summary>
+    public string Name
+    {
+        get => name ??= namer?.Invoke() ?? "";
+        set
+        {
+            name = value;
+            namer = null;
+        }
+    }
+
+    /// <summary>
+    /// Names the object by what <paramref name="namer"/> gives, asked the first time the name is read after this
+    /// call: for objects renamed far more often than anything reads their name (streamed terrain, taken for
+    /// one place after another), which then make no text for nobody.
+    /// </summary>
+    public void NameBy(Func<string> namer)
+    {
+        ArgumentNullException.ThrowIfNull(namer);
+        this.namer = namer;
+        name = null;
+    }
 
     public string Tag { get; set; } = "Untagged";
 

@@ -25,6 +25,13 @@ public sealed class ResourceStore
         return index.TryGetValue(name, out path!);
     }
 
+    /// <summary>Whether the folder holds the resource; the name may be any span of text, so a lookup need make none.</summary>
+    public bool Contains(ReadOnlySpan<char> name)
+    {
+        index ??= List();
+        return index.Count > 0 && index.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(name);
+    }
+
     /// <summary>Resources larger than this are not ours to load.</summary>
     public const int MaxResourceBytes = 16 * 1024 * 1024;
 

@@ -57,6 +57,7 @@ public sealed class Chunk : IVoxelShape
     private Chunk?[]? near;
     private int nearVersion = -1;
     private ChunkMesher? ownMesher;
+    private Func<string>? nameOfPlace;
 
     // grows with every change of a cell and every drawing on the main thread: a mesh worked out elsewhere from
     // an older copy of the cells is thrown away when it comes back
@@ -143,12 +144,12 @@ public sealed class Chunk : IVoxelShape
         damage = null;
         bd = null;
         changed = false;
-        near = null;
         nearVersion = -1;
         chunkData.Clear();
         mb.StopAllRoutines();
         var position = at.Origin(size);
-        chunk.Name = World.BuildChunkName(position);
+        // the name is made only if something asks for it: most places are passed through unnamed
+        chunk.NameBy(nameOfPlace ??= () => World.BuildChunkName(Coord.Origin(size)));
         chunk.Transform.Position = position;
         mesh?.Clear();
         status = ChunkStatus.DRAW;
@@ -166,23 +167,24 @@ public sealed class Chunk : IVoxelShape
     /// <summary>Fills <paramref name="into"/> from the chunk file of <paramref name="origin"/>, if a sound one exists.</summary>
     internal static bool TryLoad(ChunkFiles files, WorldSize world, Vector3 origin, byte[] into)
     {
-        string name = world.FileNameOf(origin);
+        Span<char> name = stackalloc char[WorldSize.MaxFileNameLength];
+        name = name[..world.WriteFileName(origin, name)];
         if (!files.MayHave(name)) return false;
-        var data = files.Load(name, world.ChunkSize);
+        var data = files.Load(new string(name), world.ChunkSize);
         if (data?.matrix is null) return false;
         data.CopyTo(into, world.ChunkSize);
         return true;
     }
 
     /// <summary>
-    /// Shows a mesh worked out elsewhere (copied into the chunk's own, so the one shown changes in one step),
-    /// with the collision shape when the chunk has one.
+    /// Shows a mesh worked out elsewhere (its arrays traded into the chunk's own mesh, so the one shown changes
+    /// in one step; <paramref name="built"/> is left empty), with the collision shape when the chunk has one.
     /// </summary>
     internal void ShowMesh(Mesh built, int madeAt, bool keepCopy)
     {
         var m = MeshParts();
         m.KeepCpuCopy(keepCopy);
-        m.CopyFrom(built);
+        m.TakeFrom(built);
         ShapeFollowsMesh();
         meshedEpoch = madeAt;
         status = ChunkStatus.DONE;

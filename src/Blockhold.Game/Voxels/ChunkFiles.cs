@@ -79,11 +79,20 @@ public sealed class ChunkFiles : IRuntimeService
     }
 
     /// <summary>Whether a file by that name may exist in either folder, or is on its way there (no file is read).</summary>
-    public bool MayHave(string name)
+    public bool MayHave(string name) => MayHave(name.AsSpan());
+
+    /// <summary>
+    /// As <see cref="MayHave(string)"/>, for a name written into a span: a streamed world asks this for every
+    /// chunk it takes in, nearly always of a place that has no file, and then makes no text at all.
+    /// </summary>
+    public bool MayHave(ReadOnlySpan<char> name)
     {
         EnsureStores();
-        string path = SavePath(name);
-        return saved!.TryGetPath(name, out _) || shipped!.TryGetPath(name, out _) || Writer.TryGetPending(path, out _) || unsaved.ContainsKey(path);
+        if (saved!.Contains(name) || shipped!.Contains(name)) return true;
+        // on its way to the disk, or kept after a write that failed
+        if (Writer.Pending == 0 && unsaved.Count == 0) return false;
+        string path = SavePath(new string(name));
+        return Writer.TryGetPending(path, out _) || unsaved.ContainsKey(path);
     }
 
     /// <summary>The chunk's stored content, or nothing when neither folder holds a sound file for it.</summary>

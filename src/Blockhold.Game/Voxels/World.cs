@@ -240,11 +240,8 @@ public sealed class World : Component
     public void StartBuild() => StartRoutine(BuildWorld());
 
     /// <summary>The registry key of the chunk whose origin is <paramref name="v"/>: "x_y_z", each cut toward zero.</summary>
-    public static string BuildChunkName(Vector3 v)
-    {
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        return string.Concat(((int)v.X).ToString(inv), "_", ((int)v.Y).ToString(inv), "_", ((int)v.Z).ToString(inv));
-    }
+    public static string BuildChunkName(Vector3 v) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)v.X}_{(int)v.Y}_{(int)v.Z}");
 
     /// <summary>The block whose cube holds the world position, or nothing where no chunk is registered.</summary>
     public Block? GetWorldBlock(Vector3 pos) => grid?.GetBlock(pos);

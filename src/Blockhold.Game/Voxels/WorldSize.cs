@@ -25,8 +25,19 @@ public readonly record struct WorldSize(int ChunkSize, int Radius, int ColumnHei
     /// </summary>
     public string FileNameOf(Vector3 origin)
     {
+        Span<char> name = stackalloc char[MaxFileNameLength];
+        return new string(name[..WriteFileName(origin, name)]);
+    }
+
+    /// <summary>The longest a chunk file's name can be (five numbers of up to 11 characters and the rest).</summary>
+    public const int MaxFileNameLength = 64;
+
+    /// <summary>Writes <see cref="FileNameOf"/> into <paramref name="into"/> (at least <see cref="MaxFileNameLength"/> long) without making a text; returns its length.</summary>
+    public int WriteFileName(Vector3 origin, Span<char> into)
+    {
         var inv = CultureInfo.InvariantCulture;
-        return string.Concat(
-            "Chunk_", World.BuildChunkName(origin), "_", ChunkSize.ToString(inv), "_", Radius.ToString(inv));
+        bool ok = into.TryWrite(inv, $"Chunk_{(int)origin.X}_{(int)origin.Y}_{(int)origin.Z}_{ChunkSize}_{Radius}", out int written);
+        if (!ok) throw new ArgumentException($"room for {MaxFileNameLength} characters is needed", nameof(into));
+        return written;
     }
 }

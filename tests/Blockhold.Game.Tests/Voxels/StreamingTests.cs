@@ -93,6 +93,8 @@ public class StreamingTests
         StepUntil(w, () => Streamer(w).IsLoaded(0, 0) && Streamer(w).ReadyWithin(10), "the column should come back");
         Assert.Equal(BlockType.WOOD, world.GetWorldBlock(cell)!.bType);
         Assert.True(w.Files.FilesLoaded >= 1);
+        // taken again from those let go, the chunk answers to the name of its new place
+        Assert.Equal(World.BuildChunkName(origin.Origin(10)), world.GetWorldBlock(cell)!.owner.chunk.Name);
     }
 
     /// <summary>A disk that refuses every write while it is full.</summary>
