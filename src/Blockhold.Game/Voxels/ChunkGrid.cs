@@ -14,7 +14,11 @@ namespace Blockhold.Game.Voxels;
 /// </summary>
 public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
 {
-    private readonly Dictionary<ChunkCoord, Chunk> byCoord = new();
+    // by column (x, z), each an array by height: one table of every chunk of a streamed world would need a
+    // large array, and each time it grew a larger one; chunks outside the column's heights are kept apart
+    private readonly Dictionary<long, Chunk?[]> byColumn = new();
+    private readonly Dictionary<ChunkCoord, Chunk> outside = new();
+    private readonly Stack<Chunk?[]> spareColumns = new();
     private readonly List<Chunk> ordered = new();
     private ChunkMesher? mesher;
     private NameList? names;
@@ -55,7 +59,22 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
     /// <summary>Adds a chunk at its place unless one is there already (then nothing changes).</summary>
     public bool TryAdd(Chunk c)
     {
-        if (!byCoord.TryAdd(c.Coord, c)) return false;
+        var at = c.Coord;
+        if (!InColumn(at))
+        {
+            if (!outside.TryAdd(at, c)) return false;
+        }
+        else
+        {
+            long key = ColumnKey(at);
+            if (!byColumn.TryGetValue(key, out var column))
+            {
+                column = spareColumns.Count > 0 ? spareColumns.Pop() : new Chunk?[Size.ColumnHeight];
+                byColumn.Add(key, column);
+            }
+            if (column[at.Y] is not null) return false;
+            column[at.Y] = c;
+        }
         c.gridSlot = ordered.Count;
         ordered.Add(c);
         c.grid = this;
@@ -66,8 +85,23 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
     /// <summary>Takes a chunk out of the grid (a streamed world letting a far column go).</summary>
     public bool Remove(Chunk c)
     {
-        if (!byCoord.TryGetValue(c.Coord, out var held) || !ReferenceEquals(held, c)) return false;
-        byCoord.Remove(c.Coord);
+        var at = c.Coord;
+        if (!ReferenceEquals(At(at), c)) return false;
+        if (!InColumn(at))
+        {
+            outside.Remove(at);
+        }
+        else
+        {
+            long key = ColumnKey(at);
+            var column = byColumn[key];
+            column[at.Y] = null;
+            if (Array.TrueForAll(column, static x => x is null))
+            {
+                byColumn.Remove(key);
+                spareColumns.Push(column);
+            }
+        }
         // the last chunk takes the freed place: only streamed worlds remove, and their order means nothing
         int i = c.gridSlot;
         var last = ordered[^1];
@@ -80,9 +114,21 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
         return true;
     }
 
-    public bool TryGet(ChunkCoord at, [MaybeNullWhen(false)] out Chunk chunk) => byCoord.TryGetValue(at, out chunk);
+    public bool TryGet(ChunkCoord at, [MaybeNullWhen(false)] out Chunk chunk)
+    {
+        chunk = At(at);
+        return chunk is not null;
+    }
 
-    public Chunk? At(ChunkCoord at) => byCoord.TryGetValue(at, out var c) ? c : null;
+    public Chunk? At(ChunkCoord at)
+    {
+        if (!InColumn(at)) return outside.TryGetValue(at, out var c) ? c : null;
+        return byColumn.TryGetValue(ColumnKey(at), out var column) ? column[at.Y] : null;
+    }
+
+    private bool InColumn(ChunkCoord at) => (uint)at.Y < (uint)Size.ColumnHeight;
+
+    private static long ColumnKey(ChunkCoord at) => (long)at.X << 32 | (uint)at.Z;
 
     /// <summary>The chunk whose origin is <paramref name="origin"/>, each coordinate cut toward zero.</summary>
     public Chunk? AtOrigin(Vector3 origin) => AtOrigin((int)origin.X, (int)origin.Y, (int)origin.Z);

@@ -49,6 +49,35 @@ public class WorldTests
     }
 
     [Fact]
+    public void The_grid_finds_chunks_by_place_also_outside_the_column_heights_and_after_a_column_emptied()
+    {
+        using var w = new WorldScene();
+        w.Host.StepFrame();
+        var grid = w.World.Grid!;
+        var middle = grid.At(new ChunkCoord(0, 1, 0))!;
+        var column = Enumerable.Range(0, 3).Select(y => grid.At(new ChunkCoord(1, y, 1))!).ToList();
+        var above = new Chunk(new Vector3(0, 30, 0), w.World.textureAtlas!, w.Size);
+        var below = new Chunk(new Vector3(0, -10, 0), w.World.textureAtlas!, w.Size);
+
+        Assert.True(grid.TryAdd(above) && grid.TryAdd(below));
+        Assert.False(grid.TryAdd(above), "a place holds one chunk");
+        Assert.Same(above, grid.At(new ChunkCoord(0, 3, 0)));
+        Assert.Same(below, grid.At(new ChunkCoord(0, -1, 0)));
+        Assert.Same(grid.At(new ChunkCoord(0, 0, 0)), below.Neighbour(0, 1, 0));
+        Assert.True(grid.Remove(middle));
+        Assert.False(grid.Remove(middle));
+        Assert.Null(grid.At(middle.Coord));
+        Assert.NotNull(grid.At(new ChunkCoord(0, 0, 0)));
+
+        foreach (var c in column) Assert.True(grid.Remove(c));
+        Assert.All(column, c => Assert.Null(grid.At(c.Coord)));
+        Assert.True(grid.TryAdd(column[2]));
+        Assert.Same(column[2], grid.At(new ChunkCoord(1, 2, 1)));
+        Assert.Null(grid.At(new ChunkCoord(1, 0, 1)));
+        Assert.Same(column[2], grid.TryGetValue("10_20_10", out var byName) ? byName : null);
+    }
+
+    [Fact]
     public void Drawn_over_as_many_frames_as_chunks_the_bar_fills_one_chunk_per_frame_behind_the_panel()
     {
         using var w = new WorldScene(radius: 6, columnHeight: 5);
