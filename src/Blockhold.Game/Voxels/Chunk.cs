@@ -160,8 +160,15 @@ public sealed class Chunk : IVoxelShape
     internal void Park()
     {
         SetCollider(false);
+        Unmesh();
+    }
+
+    /// <summary>A streamed chunk far behind the view draws nothing until it is meshed again; its cells stay.</summary>
+    internal void Unmesh()
+    {
         mesh?.Free();
         meshedEpoch = -1;
+        status = ChunkStatus.DRAW;
     }
 
     /// <summary>Fills <paramref name="into"/> from the chunk file of <paramref name="origin"/>, if a sound one exists.</summary>

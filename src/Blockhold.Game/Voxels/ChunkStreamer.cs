@@ -224,7 +224,8 @@ public sealed class ChunkStreamer : IDisposable
         if (moved) MoveEdges();
     }
 
-    // columns that fell out of reach are to go (a few each call); colliders follow the player
+    // columns that fell out of reach are to go (a few each call); those left behind the view lose their meshes
+    // first; colliders follow the player
     private void MoveEdges()
     {
         leaving.Clear();
@@ -232,6 +233,7 @@ public sealed class ChunkStreamer : IDisposable
         {
             float d = DistanceTo(c.X, c.Z);
             if (d > UnloadDistance && !c.Filling) leaving.Add(c);
+            else if (d > UnmeshDistance && c.MeshQueued) Unmesh(c);
             else if (c.Meshed)
             {
                 c.WantColliders = d <= ColliderRadius;
@@ -241,6 +243,26 @@ public sealed class ChunkStreamer : IDisposable
     }
 
     private float UnloadDistance => viewDistance + cs * 4f;
+
+    // a column behind the fog keeps its cells (it may well come back) but not what draws it: its meshes are made
+    // again should it come into view, so a player going one way holds no ring of meshes behind them
+    private float UnmeshDistance => viewDistance + cs * 1.5f;
+
+    private void Unmesh(Column c)
+    {
+        foreach (var ch in c.Chunks!)
+        {
+            // a mesh on its way would be shown when it comes back: such a column goes at a later step
+            if (ch.remeshing) return;
+        }
+        foreach (var ch in c.Chunks)
+        {
+            ch.SetCollider(false);
+            ch.Unmesh();
+        }
+        c.MeshQueued = c.Meshed = c.Colliders = c.WantColliders = c.Copies = c.WantCopies = false;
+        c.MeshesPending = 0;
+    }
 
     private void LetGo(long deadline)
     {

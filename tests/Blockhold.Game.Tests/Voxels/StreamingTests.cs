@@ -148,6 +148,29 @@ public class StreamingTests
     }
 
     [Fact]
+    public void A_column_left_behind_the_view_lets_its_meshes_go_keeps_its_cells_and_is_drawn_the_same_on_return()
+    {
+        using var w = Endless();
+        Built(w);
+        var grid = w.World.Grid!;
+        var chunks = Enumerable.Range(0, 5).Select(y => grid.At(new ChunkCoord(0, y, 0))!).ToList();
+        var drawn = chunks.Select(c => c.Mesh is { VertexCount: > 0 } m ? Corners(m) : []).ToList();
+        Assert.Contains(drawn, d => d.Length > 0);
+
+        // past the view and its margin, short of being let go
+        w.Player.Transform.Position = new Vector3(60, 60, 5);
+        StepUntil(w, () => chunks.All(c => c.Mesh is null or { VertexCount: 0 }), "the far column's meshes should go");
+        Assert.True(Streamer(w).IsLoaded(0, 0));
+        Assert.All(chunks, c => Assert.Same(c, grid.At(c.Coord)));
+        Assert.All(chunks, c => Assert.False(c.Collider is { Enabled: true }, $"{c} keeps no collision shape"));
+
+        w.Player.Transform.Position = new Vector3(5, 60, 5);
+        StepUntil(w, () => Streamer(w).ReadyWithin(10), "the column should be drawn again");
+        Assert.Equal(drawn, chunks.Select(c => c.Mesh is { VertexCount: > 0 } m ? Corners(m) : []).ToList());
+        Assert.Contains(chunks, c => c.Collider is { Enabled: true });
+    }
+
+    [Fact]
     public void An_edit_on_a_chunk_border_while_both_chunks_are_rebuilt_is_kept()
     {
         using var w = Endless();
