@@ -303,8 +303,9 @@ public sealed class ChunkMesher
         int vertices = quadCount * 4, indices = quadCount * 6;
         if (mesh.Positions.Length < vertices || mesh.Indices.Length < indices)
         {
-            // room to grow a little, so a few broken or placed blocks do not reallocate
-            int room = Math.Min(Mesh.MaxVertices / 4 * 4, vertices + vertices / 4 + 64);
+            // room to grow a little, so a few broken or placed blocks do not reallocate; pooled arrays come in
+            // powers of two and go to the chunk that shows them, so they are asked for at the size needed
+            int room = mesh.UsesArrayPool ? vertices : Math.Min(Mesh.MaxVertices / 4 * 4, vertices + vertices / 4 + 64);
             mesh.Reserve(room, room / 4 * 6);
         }
         var pos = mesh.Positions;
