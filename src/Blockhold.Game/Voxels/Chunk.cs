@@ -42,6 +42,9 @@ public sealed class Chunk : IVoxelShape
 
     // the cells, [x + size·(y + size·z)]: kinds, and (only once something was struck) crack stages and strikes taken
     internal byte[] kinds = null!;
+    // the cells are one array shared by every streamed chunk of one kind throughout (the air above the ground,
+    // mostly), never written: the chunk takes cells of its own before its first change
+    private bool sharedKinds;
     private byte[]? cracks;
     private sbyte[]? damage;
 
@@ -129,11 +132,12 @@ public sealed class Chunk : IVoxelShape
 
     /// <summary>
     /// Takes a streamed chunk that was let go for the place <paramref name="at"/>, with the cells of that place;
-    /// hands back the arrays it held. Its mesh stays empty until the next one comes.
+    /// hands back the cells it held (nothing when they were shared). Its mesh stays empty until the next one comes.
     /// </summary>
-    internal byte[] Reuse(ChunkCoord at, byte[] cells)
+    internal byte[]? Reuse(ChunkCoord at, byte[] cells)
     {
-        var old = kinds;
+        var old = sharedKinds ? null : kinds;
+        sharedKinds = false;
         generation++;
         epoch++;
         meshedEpoch = -1;
@@ -154,6 +158,34 @@ public sealed class Chunk : IVoxelShape
         mesh?.Clear();
         status = ChunkStatus.DRAW;
         return old;
+    }
+
+    /// <summary>
+    /// When every cell is of one kind, the chunk takes the array of that kind in <paramref name="shared"/> (made
+    /// there the first time) in place of its own, which goes to <paramref name="spare"/>.
+    /// </summary>
+    internal void ShareIfUniform(byte[]?[] shared, Stack<byte[]> spare)
+    {
+        if (sharedKinds) return;
+        byte kind = kinds[0];
+        if (kinds.AsSpan().IndexOfAnyExcept(kind) >= 0) return;
+        if (shared[kind] is not { } one)
+        {
+            one = new byte[kinds.Length];
+            Array.Fill(one, kind);
+            shared[kind] = one;
+        }
+        spare.Push(kinds);
+        kinds = one;
+        sharedKinds = true;
+    }
+
+    // the chunk's first change after it shared its cells gives it cells of its own
+    private void OwnCells()
+    {
+        if (!sharedKinds) return;
+        kinds = (byte[])kinds.Clone();
+        sharedKinds = false;
     }
 
     /// <summary>A streamed chunk let go: its mesh arrays go back to the pool while it waits to be used again.</summary>
@@ -343,6 +375,7 @@ public sealed class Chunk : IVoxelShape
 
     internal void SetCell(int i, BlockType b)
     {
+        OwnCells();
         epoch++;
         kinds[i] = (byte)b;
         if (cracks is not null) cracks[i] = 0;
@@ -352,6 +385,7 @@ public sealed class Chunk : IVoxelShape
     internal void SetKindKeepStrikes(int i, BlockType b)
     {
         int left = StrikesLeft(i);
+        OwnCells();
         epoch++;
         kinds[i] = (byte)b;
         SetStrikesLeft(i, left);

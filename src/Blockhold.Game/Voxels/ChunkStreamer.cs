@@ -43,6 +43,8 @@ public sealed class ChunkStreamer : IDisposable
     private readonly Stack<Chunk> parked = new();
     private readonly Stack<Column> spareColumns = new();
     private readonly Stack<byte[]> spareCells = new();
+    // by kind, the cells of a chunk of that kind throughout, shared by all such chunks
+    private readonly byte[]?[] uniformCells = new byte[]?[256];
     private readonly Stack<FillJob> fillJobs = new();
     private readonly Stack<MeshJob> meshJobs = new();
     private readonly List<Wanted> wanted = new();
@@ -449,7 +451,7 @@ public sealed class ChunkStreamer : IDisposable
             if (parked.Count > 0)
             {
                 ch = parked.Pop();
-                spareCells.Push(ch.Reuse(at, cells));
+                if (ch.Reuse(at, cells) is { } old) spareCells.Push(old);
                 ch.chunk.SetActive(true);
             }
             else
@@ -459,6 +461,8 @@ public sealed class ChunkStreamer : IDisposable
             }
             // what the player changed here before comes back from its file
             Chunk.TryLoad(files, size, at.Origin(cs), ch.kinds);
+            // most of the air above the ground is whole chunks of it, which need no cells of their own
+            ch.ShareIfUniform(uniformCells, spareCells);
             grid.TryAdd(ch);
             c.Chunks[y] = ch;
         }

@@ -171,6 +171,24 @@ public class StreamingTests
     }
 
     [Fact]
+    public void A_block_placed_in_a_chunk_of_air_changes_that_chunk_alone()
+    {
+        using var w = Endless();
+        Built(w);
+        var world = w.World;
+        var here = world.GetWorldBlock(new Vector3(3, 45, 4))!;
+        var there = world.GetWorldBlock(new Vector3(13, 45, 4))!;
+        Assert.All(new[] { here.owner, there.owner }, c => Assert.DoesNotContain(c.kinds, k => k != (byte)BlockType.AIR));
+
+        here.BuildBlock(BlockType.WOOD);
+
+        Assert.Equal(BlockType.WOOD, world.GetWorldBlock(new Vector3(3, 45, 4))!.bType);
+        Assert.Equal(1, here.owner.kinds.Count(k => k != (byte)BlockType.AIR));
+        Assert.DoesNotContain(there.owner.kinds, k => k != (byte)BlockType.AIR);
+        Assert.Equal(BlockType.AIR, world.GetWorldBlock(new Vector3(13, 45, 4))!.bType);
+    }
+
+    [Fact]
     public void An_edit_on_a_chunk_border_while_both_chunks_are_rebuilt_is_kept()
     {
         using var w = Endless();
