@@ -53,12 +53,10 @@ public sealed class Chunk : IVoxelShape
     private MeshCollider? collider;
     private Mesh? mesh;
 
-    // the world this chunk was built for (set when it is added to its grid), and its 26 neighbours as last looked up
+    // the world this chunk was built for (set when it is added to its grid)
     internal ChunkGrid? grid;
     internal int gridSlot = -1;
     private readonly WorldSize worldSize;
-    private Chunk?[]? near;
-    private int nearVersion = -1;
     private ChunkMesher? ownMesher;
     private Func<string>? nameOfPlace;
 
@@ -148,7 +146,6 @@ public sealed class Chunk : IVoxelShape
         damage = null;
         bd = null;
         changed = false;
-        nearVersion = -1;
         chunkData.Clear();
         mb.StopAllRoutines();
         var position = at.Origin(size);
@@ -443,25 +440,12 @@ public sealed class Chunk : IVoxelShape
 
     // ---- neighbours ----
 
-    /// <summary>The registered chunk at this offset (each -1, 0 or 1) in the grid, or nothing.</summary>
-    internal Chunk? Neighbour(int dx, int dy, int dz)
-    {
-        var g = grid;
-        if (g is null) return null;
-        if (near is null || nearVersion != g.Version)
-        {
-            near ??= new Chunk?[27];
-            for (int z = -1; z <= 1; z++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    for (int x = -1; x <= 1; x++) near[x + 1 + 3 * (y + 1 + 3 * (z + 1))] = g.At(Coord.Offset(x, y, z));
-                }
-            }
-            nearVersion = g.Version;
-        }
-        return near[dx + 1 + 3 * (dy + 1 + 3 * (dz + 1))];
-    }
+    /// <summary>
+    /// The registered chunk at this offset (each -1, 0 or 1) in the grid, or nothing. Looked up each time: in a
+    /// streamed world the grid changes every few frames, and a table of neighbours per chunk would cost more
+    /// to keep than the lookups it saves.
+    /// </summary>
+    internal Chunk? Neighbour(int dx, int dy, int dz) => grid?.At(Coord.Offset(dx, dy, dz));
 
     public override string ToString() => chunk.Name;
 }

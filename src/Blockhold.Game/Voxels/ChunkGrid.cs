@@ -41,9 +41,6 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
 
     public int ChunkSize => Size.ChunkSize;
 
-    /// <summary>Grows by one with every chunk added, so what remembers neighbours knows to look again.</summary>
-    public int Version { get; private set; }
-
     /// <summary>The mesher every chunk of this world is drawn with.</summary>
     public ChunkMesher Mesher => mesher ??= new ChunkMesher(ChunkSize);
 
@@ -78,7 +75,6 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
         c.gridSlot = ordered.Count;
         ordered.Add(c);
         c.grid = this;
-        Version++;
         return true;
     }
 
@@ -110,7 +106,6 @@ public sealed class ChunkGrid : IReadOnlyDictionary<string, Chunk>
         ordered.RemoveAt(ordered.Count - 1);
         c.grid = null;
         c.gridSlot = -1;
-        Version++;
         return true;
     }
 
