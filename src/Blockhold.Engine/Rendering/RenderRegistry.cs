@@ -62,6 +62,21 @@ public sealed class RenderRegistry
         return false;
     }
 
+    /// <summary>
+    /// For a host that draws nothing (headless): takes in what changed and counts every drawable mesh as
+    /// uploaded, so a mesh that needs no arrays once the renderer has its copy (far streamed terrain) lets them go
+    /// as it would after a real upload, and a headless run holds what a window holds. Call once a frame.
+    /// </summary>
+    public void StandInForUploads()
+    {
+        Refresh();
+        while (TryTakeMeshToUpload(out var mesh))
+        {
+            mesh.UploadedVersion = mesh.Version;
+            if (!mesh.KeepsCpuCopy) mesh.ReleaseCpuCopy();
+        }
+    }
+
     /// <summary>Grid columns that hold renderers.</summary>
     public int CellCount => cells.Count;
 

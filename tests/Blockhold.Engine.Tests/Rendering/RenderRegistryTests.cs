@@ -246,4 +246,25 @@ public class RenderRegistryTests
         behindMesh.Commit(behindMesh.VertexCount, behindMesh.IndexCount);
         Assert.Equal(new[] { "behind" }, Take());
     }
+
+    [Fact]
+    public void Standing_in_for_uploads_lets_far_meshes_drop_their_arrays_as_a_real_upload_would()
+    {
+        var host = Start();
+        var registry = host.Runtime.Service<RenderRegistry>();
+        var far = Drawable("far", new Vector3(0, 0, 10));
+        var near = Drawable("near", new Vector3(0, 0, 10));
+        var farMesh = far.GetComponent<MeshComponent>()!.Mesh!;
+        var nearMesh = near.GetComponent<MeshComponent>()!.Mesh!;
+        farMesh.KeepCpuCopy(false);
+
+        registry.StandInForUploads();
+
+        Assert.False(farMesh.HasCpuCopy);
+        Assert.Equal((3, 3), (farMesh.VertexCount, farMesh.IndexCount));
+        Assert.True(nearMesh.HasCpuCopy);
+        Assert.Equal(new Vector3(1, 0, 0), nearMesh.Positions[2]);
+        Assert.All(new[] { farMesh, nearMesh }, m => Assert.Equal(m.Version, m.UploadedVersion));
+        Assert.False(registry.TryTakeMeshToUpload(out _), "nothing is left waiting");
+    }
 }
