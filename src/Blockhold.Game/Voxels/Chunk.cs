@@ -69,6 +69,8 @@ public sealed class Chunk : IVoxelShape
     internal int generation;
     // a mesh for it is on its way from the workers
     internal bool remeshing;
+    // the mesh shown was made with its corner shades (a streamed chunk far away goes without)
+    internal bool meshShaded = true;
 
     /// <summary>Part of a world streamed around the player: its own streamer saves it and switches its parts.</summary>
     internal bool streamed;

@@ -135,7 +135,13 @@ public sealed class ChunkMesher
     /// Draws a copy of a chunk's cells into <paramref name="mesh"/>. Touches nothing but the copy, the mesh and
     /// this mesher's scratch, so a worker thread with a mesher of its own may run it.
     /// </summary>
-    public void Draw(PaddedCells cells, Mesh mesh)
+    public void Draw(PaddedCells cells, Mesh mesh) => Draw(cells, mesh, cornerShades: true);
+
+    /// <summary>
+    /// As <see cref="Draw(PaddedCells, Mesh)"/>; without <paramref name="cornerShades"/> every vertex is open,
+    /// so faces of a tile merge across a whole layer: for terrain far in the fog, where the shades would not show.
+    /// </summary>
+    public void Draw(PaddedCells cells, Mesh mesh, bool cornerShades)
     {
         if (cells.ChunkSize != cs) throw new ArgumentException($"this mesher draws chunks of {cs}, not {cells.ChunkSize}", nameof(cells));
         if (cells.AllAir)
@@ -149,7 +155,7 @@ public sealed class ChunkMesher
         var solid = solidByte;
         for (int i = 0; i < f.Length; i++) f[i] = solid[k[i]];
         int count = MarkFaces();
-        Write(mesh, GatherQuads(cells, count));
+        Write(mesh, GatherQuads(cells, count, cornerShades));
     }
 
     private int MarkFaces()
@@ -196,7 +202,7 @@ public sealed class ChunkMesher
     /// wall, a wall above the ground: merged along the run only, one face deep). Any other face is a quad of its
     /// own, keeping its four corner shades and its crack. Returns the number of quads.
     /// </summary>
-    private int GatherQuads(PaddedCells cells, int faceCount)
+    private int GatherQuads(PaddedCells cells, int faceCount, bool cornerShades)
     {
         if (quads.Length < faceCount) quads = new Quad[Math.Max(faceCount, quads.Length * 2)];
         var f = full;
@@ -233,8 +239,14 @@ public sealed class ChunkMesher
                             m[row + u] = 0;
                             continue;
                         }
-                        int o0 = Openness(f, q, around, a), o1 = Openness(f, q, around, a + 3);
-                        int o2 = Openness(f, q, around, a + 6), o3 = Openness(f, q, around, a + 9);
+                        int o0 = 3, o1 = 3, o2 = 3, o3 = 3;
+                        if (cornerShades)
+                        {
+                            o0 = Openness(f, q, around, a);
+                            o1 = Openness(f, q, around, a + 3);
+                            o2 = Openness(f, q, around, a + 6);
+                            o3 = Openness(f, q, around, a + 9);
+                        }
                         int tile = tileOf[k[q] * 6 + side];
                         int crack = cracks is null ? 0 : cracks[i];
                         m[row + u] = 0;

@@ -28,6 +28,16 @@ public sealed class ChunkStreamer : IDisposable
     /// </summary>
     public const float CopyRadius = 48;
 
+    /// <summary>
+    /// How far from the player, in blocks, terrain is meshed with its corner shades. Farther, deep in the fog
+    /// where they would hardly show, faces of a tile merge without them into a fraction of the vertices, which
+    /// software GL stores and shades; a column is meshed again with them as it comes this near.
+    /// </summary>
+    public const float DefaultShadeRadius = 96;
+
+    /// <summary>See <see cref="DefaultShadeRadius"/>; a column meshed with its shades keeps them until it is two columns farther.</summary>
+    internal float ShadeRadius { get; set; } = DefaultShadeRadius;
+
     private readonly ChunkGrid grid;
     private readonly WorldSize size;
     private readonly Material material;
@@ -240,6 +250,7 @@ public sealed class ChunkStreamer : IDisposable
             {
                 c.WantColliders = d <= ColliderRadius;
                 c.WantCopies = d <= CopyRadius;
+                c.WantShades = d <= ShadeRadius + (c.Shaded ? cs * 2 : 0);
             }
         }
     }
@@ -343,14 +354,15 @@ public sealed class ChunkStreamer : IDisposable
                 }
                 QueueMeshes(c);
             }
-            if (w.Meshed && (!c.Meshed || c.WantColliders != c.Colliders || c.WantCopies != c.Copies))
+            if (w.Meshed && (!c.Meshed || c.WantColliders != c.Colliders || c.WantCopies != c.Copies || c.WantShades != c.Shaded))
             {
                 if (c.Meshed)
                 {
                     if (c.WantColliders != c.Colliders) SetColliders(c, c.WantColliders);
                     if (c.WantCopies != c.Copies) SetCopies(c, c.WantCopies);
+                    if (c.WantShades != c.Shaded) SetShades(c);
                 }
-                if (!c.Meshed || c.WantCopies != c.Copies) allDone = false;
+                if (!c.Meshed || c.WantCopies != c.Copies || c.WantShades != c.Shaded) allDone = false;
             }
             // everything before this one is done: the next call starts after it
             if (allDone) cursor = i + 1;
@@ -388,6 +400,7 @@ public sealed class ChunkStreamer : IDisposable
     private void QueueMeshes(Column c)
     {
         c.MeshQueued = true;
+        c.WantShades = c.Shaded = DistanceTo(c.X, c.Z) <= ShadeRadius;
         c.MeshesPending = 0;
         foreach (var ch in c.Chunks!)
         {
@@ -410,6 +423,7 @@ public sealed class ChunkStreamer : IDisposable
         var job = meshJobs.Count > 0 ? meshJobs.Pop() : new MeshJob(cs);
         job.Copy.CopyFrom(ch);
         job.Chunk = ch;
+        job.CornerShades = ch.grid != grid || !columns.TryGetValue(Key(ch.Coord.X, ch.Coord.Z), out var c) || c.WantShades;
         job.Epoch = ch.epoch;
         job.Generation = ch.generation;
         ch.remeshing = true;
@@ -484,6 +498,7 @@ public sealed class ChunkStreamer : IDisposable
             // near chunks keep their mesh arrays, for the rays cast at them
             bool near = DistanceTo(c.X, c.Z) <= CopyRadius + cs;
             ch.ShowMesh(job.Built, job.Epoch, keepCopy: near || c.WantCopies);
+            ch.meshShaded = job.CornerShades;
             if (c.WantColliders && ch.Mesh is { VertexCount: > 0 }) ch.SetCollider(true);
             ChunksMeshed++;
         }
@@ -526,6 +541,21 @@ public sealed class ChunkStreamer : IDisposable
             if (!ch.remeshing && !rebuilds.Contains(ch)) Rebuild(ch);
         }
         c.Copies = on && all;
+    }
+
+    // a column that came near (or went far) is meshed again with (or without) its corner shades; the meshes
+    // shown stay until the new ones are in
+    private void SetShades(Column c)
+    {
+        bool all = true;
+        foreach (var ch in c.Chunks!)
+        {
+            if (ch.Mesh is not { VertexCount: > 0 } || ch.meshShaded == c.WantShades || rebuilds.Contains(ch)) continue;
+            // one already on its way was asked for the old way: this column is looked at again next call
+            if (ch.remeshing) all = false;
+            else Rebuild(ch);
+        }
+        if (all) c.Shaded = c.WantShades;
     }
 
     // ---- letting go ----
@@ -596,6 +626,8 @@ public sealed class ChunkStreamer : IDisposable
         public bool WantColliders;
         public bool Copies;
         public bool WantCopies;
+        public bool Shaded;
+        public bool WantShades;
         public bool Loaded;
 
         public void Take(int x, int z)
@@ -604,7 +636,7 @@ public sealed class ChunkStreamer : IDisposable
             Z = z;
             Loaded = false;
             Job = null;
-            MeshQueued = Meshed = Colliders = WantColliders = Copies = WantCopies = false;
+            MeshQueued = Meshed = Colliders = WantColliders = Copies = WantCopies = Shaded = WantShades = false;
             MeshesPending = 0;
         }
     }

@@ -135,5 +135,8 @@ internal sealed class MeshJob : StreamJob
     public Chunk Chunk = null!;
     public int Epoch, Generation;
 
-    protected override void Work(ChunkMesher mesher) => mesher.Draw(Copy, Built);
+    // far terrain is meshed without corner shades (see ChunkStreamer.ShadeRadius)
+    public bool CornerShades = true;
+
+    protected override void Work(ChunkMesher mesher) => mesher.Draw(Copy, Built, CornerShades);
 }

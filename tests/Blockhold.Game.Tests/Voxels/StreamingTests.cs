@@ -189,6 +189,29 @@ public class StreamingTests
     }
 
     [Fact]
+    public void Far_terrain_is_meshed_without_corner_shades_into_fewer_vertices_and_with_them_again_when_near()
+    {
+        using var w = Endless();
+        Built(w);
+        var grid = w.World.Grid!;
+        var chunks = Enumerable.Range(0, 5).Select(y => grid.At(new ChunkCoord(-2, y, 0))!).Where(c => c.Mesh is { VertexCount: > 0 }).ToList();
+        Assert.NotEmpty(chunks);
+        var shaded = chunks.Select(c => (Corners(c.Mesh!), c.Mesh!.VertexCount)).ToList();
+        Assert.Contains(chunks, c => c.Mesh!.Colors.AsSpan(0, c.Mesh.VertexCount).IndexOfAnyExcept(Mesh.White) >= 0);
+
+        // the column now lies three columns off, past the shades' reach and the column's margin beyond it
+        Streamer(w).ShadeRadius = 5;
+        w.Player.Transform.Position = new Vector3(15, 60, 5);
+        StepUntil(w, () => chunks.All(c => c.Mesh!.Colors.AsSpan(0, c.Mesh.VertexCount).IndexOfAnyExcept(Mesh.White) < 0), "the far column should lose its shades");
+        Assert.All(chunks.Zip(shaded), p => Assert.InRange(p.First.Mesh!.VertexCount, 1, p.Second.VertexCount));
+        Assert.True(chunks.Sum(c => c.Mesh!.VertexCount) < shaded.Sum(s => s.VertexCount), "merged faces take fewer vertices");
+
+        w.Player.Transform.Position = new Vector3(-15, 60, 5);
+        StepUntil(w, () => chunks.All(c => c.meshShaded) && Streamer(w).ViewFilled, "the near column should be shaded again");
+        Assert.Equal(shaded.Select(s => s.Item1), chunks.Select(c => Corners(c.Mesh!)));
+    }
+
+    [Fact]
     public void An_edit_on_a_chunk_border_while_both_chunks_are_rebuilt_is_kept()
     {
         using var w = Endless();
