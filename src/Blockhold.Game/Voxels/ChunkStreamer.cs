@@ -33,7 +33,7 @@ public sealed class ChunkStreamer : IDisposable
     /// where they would hardly show, faces of a tile merge without them into a fraction of the vertices, which
     /// software GL stores and shades; a column is meshed again with them as it comes this near.
     /// </summary>
-    public const float DefaultShadeRadius = 96;
+    public const float DefaultShadeRadius = 64;
 
     /// <summary>See <see cref="DefaultShadeRadius"/>; a column meshed with its shades keeps them until it is two columns farther.</summary>
     internal float ShadeRadius { get; set; } = DefaultShadeRadius;
