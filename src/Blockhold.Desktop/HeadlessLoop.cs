@@ -48,6 +48,8 @@ internal static class HeadlessLoop
             double ms = RealClock.TicksToMs(RealClock.Ticks - start);
             stats.AddStep(ms);
             if (!building && !runtime.FastFrames) stats.AddPlayingFrame(ms);
+            // nothing draws here: meshes count as uploaded, so far terrain lets its arrays go as in the window
+            runtime.Service<Blockhold.Engine.Rendering.RenderRegistry>().StandInForUploads();
             stats.LoopSeconds = recorded.Count > 0 ? runtime.Clock.UnscaledTime : stats.Frames * Step;
             recorder?.AfterFrame();
         }

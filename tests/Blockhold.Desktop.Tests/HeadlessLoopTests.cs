@@ -1,5 +1,8 @@
+using System.Numerics;
 using Blockhold.Engine;
 using Blockhold.Engine.Core;
+using Blockhold.Engine.Rendering;
+using Blockhold.Engine.Scenes;
 
 namespace Blockhold.Desktop.Tests;
 
@@ -31,5 +34,29 @@ public class HeadlessLoopTests
         Assert.True(stats.StepMsMax > 0);
         // headless, a frame is its step alone
         Assert.Equal(building ? 0 : stats.StepMsMax, stats.FrameMsMax);
+    }
+
+    [Fact]
+    public void With_nothing_drawing_a_mesh_counts_as_uploaded_and_one_that_needs_no_arrays_lets_them_go()
+    {
+        var runtime = new Runtime();
+        Mesh? mesh = null;
+        HeadlessLoop.Run(runtime, new CommandLineOptions { Headless = true, Seconds = 0.1 }, null, new FrameStats(), () =>
+        {
+            runtime.Scenes.Register(0, "Test", scene =>
+            {
+                var obj = new SceneObject("far", scene);
+                mesh = new Mesh("Triangle");
+                mesh.Set([Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [Vector2.Zero, Vector2.UnitY, Vector2.UnitX], null, [0, 1, 2]);
+                mesh.KeepCpuCopy(false);
+                obj.AddComponent<MeshComponent>().Mesh = mesh;
+                obj.AddComponent<MeshRenderer>().Material = new Material("Lit");
+            });
+            runtime.Scenes.LoadScene(0);
+        });
+
+        Assert.NotNull(mesh);
+        Assert.Equal(mesh.Version, mesh.UploadedVersion);
+        Assert.False(mesh.HasCpuCopy, "a headless run holds what a window holds");
     }
 }
