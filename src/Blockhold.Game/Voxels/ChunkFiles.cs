@@ -28,6 +28,7 @@ public sealed class ChunkFiles : IRuntimeService
     // failed saves by path, with the number of the save they were, so an older outcome never replaces a newer
     private readonly Dictionary<string, (byte[] Bytes, long Number)> unsaved = new(StringComparer.Ordinal);
     private long saveNumber;
+    private readonly List<(string Path, byte[] Bytes)> retry = new();
 
     public int FilesLoaded { get; private set; }
 
@@ -153,8 +154,6 @@ public sealed class ChunkFiles : IRuntimeService
         }
         foreach (var (path, bytes) in retry) Write(path, bytes, null);
     }
-
-    private readonly List<(string Path, byte[] Bytes)> retry = new();
 
     private FileWriter Writer => runtime.Service<FileWriter>();
 
