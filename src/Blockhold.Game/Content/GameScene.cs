@@ -155,11 +155,11 @@ public static class GameScene
     }
 
     // the player starts facing the lowest ground around the start, so the first view is of the land, not a
-    // hillside; in a world made with a seed, the most level ground, as the lowest there is often a cave's mouth
+    // hillside; in a world made with a seed, the way that runs farthest, as the lowest there is often a cave's mouth
     private static float OpenDirection(SeededTerrain terrain, Vector3 start)
     {
+        if (terrain.Seed is not null) return SpawnPoint.WayAhead(terrain, start);
         float best = 0, bestScore = float.MaxValue;
-        float home = terrain.Height(start.X, start.Z);
         for (int i = 0; i < 8; i++)
         {
             float yaw = i * 45f;
@@ -167,8 +167,7 @@ public static class GameScene
             float score = 0;
             for (int d = 2; d <= 12; d += 2)
             {
-                float h = terrain.Height(start.X + dir.X * d, start.Z + dir.Z * d);
-                score = terrain.Seed is null ? MathF.Max(score, h) : score + MathF.Abs(h - home);
+                score = MathF.Max(score, terrain.Height(start.X + dir.X * d, start.Z + dir.Z * d));
             }
             if (score < bestScore) (best, bestScore) = (yaw, score);
         }

@@ -22,6 +22,13 @@ public sealed class WorldInfo
     /// <summary>Classic or Endless, chosen when the world is made; the standard world is always Classic.</summary>
     public WorldKind Kind { get; init; } = WorldKind.Classic;
 
+    /// <summary>
+    /// Which terrain of the seeded rule a world made with a seed has: the one of the game that made it, so an
+    /// older world's land never changes under it (<see cref="SeededTerrainRule.FirstTerrain"/> when world.json
+    /// says none).
+    /// </summary>
+    public int Terrain { get; init; } = SeededTerrainRule.FirstTerrain;
+
     public int FormatVersion { get; init; } = WorldStore.FormatVersion;
 
     public DateTimeOffset Created { get; init; }

@@ -132,7 +132,7 @@ public sealed class WorldSession : IRuntimeService
         var paths = runtime.Assets.Get<StoragePaths>();
         paths.WorldFolderPath = world.Folder;
         paths.ReadsShippedLevel = world.Seed is null;
-        runtime.Service<SeededTerrain>().Use(world.Seed);
+        runtime.Service<SeededTerrain>().Use(world.Seed, world.Terrain);
         // a Classic world after an Endless one in the same run is Classic again
         runtime.Service<WorldShape>().Kind = world.Kind;
         var report = runtime.Service<RunReport>();

@@ -94,12 +94,26 @@ public sealed class WorldStore
                 kind = known;
             }
             if (seed is null && kind != WorldKind.Classic) return Damaged(folder, $"{InfoFileName} makes the standard world endless");
+            // worlds made before the plains have no key: their land stays as it was made
+            int terrain = SeededTerrainRule.FirstTerrain;
+            if (root.TryGetProperty("terrain", out var t))
+            {
+                if (t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out terrain) || terrain < SeededTerrainRule.FirstTerrain)
+                {
+                    return Damaged(folder, $"{InfoFileName} has a terrain that is not a whole number from {SeededTerrainRule.FirstTerrain}");
+                }
+                if (terrain > SeededTerrainRule.PlainsTerrain)
+                {
+                    return Damaged(folder, $"{InfoFileName} has terrain {terrain}, newer than this game makes ({SeededTerrainRule.PlainsTerrain})");
+                }
+            }
             return new WorldInfo
             {
                 Folder = folder,
                 Name = name,
                 Seed = seed,
                 Kind = kind,
+                Terrain = terrain,
                 FormatVersion = version,
                 Created = Time(root, "created"),
                 LastPlayed = Time(root, "lastPlayed"),
@@ -123,7 +137,11 @@ public sealed class WorldStore
         var taken = Directory.EnumerateDirectories(Root).Select(Path.GetFileName).OfType<string>();
         string folder = Path.Combine(Root, WorldNames.FolderFor(name, taken));
         var now = clock.GetUtcNow();
-        var info = new WorldInfo { Folder = folder, Name = name, Seed = seed, Kind = kind, Created = now, LastPlayed = now };
+        var info = new WorldInfo
+        {
+            Folder = folder, Name = name, Seed = seed, Kind = kind, Created = now, LastPlayed = now,
+            Terrain = seed is null ? SeededTerrainRule.FirstTerrain : SeededTerrainRule.PlainsTerrain,
+        };
         Directory.CreateDirectory(folder);
         Write(info);
         log?.Line($"Made the world \"{name}\" in {folder}{(seed is int sd ? $", seed {sd}" : "")}{(kind == WorldKind.Endless ? ", endless" : "")}");
@@ -294,6 +312,7 @@ public sealed class WorldStore
         if (w.Seed is int s) j.WriteNumber("seed", s);
         else j.WriteNull("seed");
         j.WriteString("kind", KindName(w.Kind));
+        if (w.Seed is not null) j.WriteNumber("terrain", w.Terrain);
         j.WriteNumber("formatVersion", FormatVersion);
         j.WriteString("created", Stamp(w.Created));
         j.WriteString("lastPlayed", Stamp(w.LastPlayed));
@@ -318,6 +337,7 @@ public sealed class WorldStore
         Name = name ?? w.Name,
         Seed = w.Seed,
         Kind = w.Kind,
+        Terrain = w.Terrain,
         FormatVersion = FormatVersion,
         Created = w.Created,
         LastPlayed = lastPlayed ?? w.LastPlayed,

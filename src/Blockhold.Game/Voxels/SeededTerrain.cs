@@ -20,11 +20,21 @@ public sealed class SeededTerrain
     /// <summary>How far the noise is moved, along x and z (y is 0).</summary>
     public Vector3 Shift { get; private set; }
 
-    /// <summary>Builds the terrain of <paramref name="seed"/> from now on; null goes back to the standard terrain.</summary>
-    public void Use(int? seed)
+    /// <summary>
+    /// Which of the seeded rule's terrains the world has (<see cref="SeededTerrainRule.FirstTerrain"/> for the
+    /// worlds made before the plains); the standard world ignores it.
+    /// </summary>
+    public int Terrain { get; private set; } = SeededTerrainRule.PlainsTerrain;
+
+    /// <summary>
+    /// Builds the terrain of <paramref name="seed"/> from now on, as <paramref name="terrain"/> of the seeded rule
+    /// makes it; null goes back to the standard terrain.
+    /// </summary>
+    public void Use(int? seed, int terrain = SeededTerrainRule.PlainsTerrain)
     {
         Seed = seed;
         Shift = seed is int s ? ShiftOf(s) : Vector3.Zero;
+        Terrain = terrain;
     }
 
     /// <summary>The shift a seed picks: whole blocks in [-MaxShift, MaxShift) on both axes.</summary>
@@ -41,13 +51,13 @@ public sealed class SeededTerrain
     /// (stone, soil or a tree), so what is set on the ground lands on top of it.
     /// </summary>
     public int Height(float x, float z) => Seed is int s
-        ? SeededTerrainRule.Height((int)MathF.Round(x), (int)MathF.Round(z), s, (int)Shift.X, (int)Shift.Z)
+        ? SeededTerrainRule.Height((int)MathF.Round(x), (int)MathF.Round(z), s, (int)Shift.X, (int)Shift.Z, Terrain)
         : Utils.GenerateHeight(x + Shift.X, z + Shift.Z);
 
     /// <summary>Fills the kinds of the chunk at <paramref name="origin"/> from this world's terrain. Pure: safe on any thread.</summary>
     public void FillChunk(Vector3 origin, int cs, byte[] kinds)
     {
-        if (Seed is int s) SeededTerrainRule.FillChunk(origin, cs, kinds, s, Shift);
+        if (Seed is int s) SeededTerrainRule.FillChunk(origin, cs, kinds, s, Shift, Terrain);
         else TerrainRule.FillChunk(origin + Shift, cs, kinds);
     }
 

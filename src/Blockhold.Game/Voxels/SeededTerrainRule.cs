@@ -4,8 +4,9 @@ using System.Runtime.CompilerServices;
 namespace Blockhold.Game.Voxels;
 
 /// <summary>
-/// The terrain of a world made with a seed: the standard world's two heights, with winding tunnels that
-/// widen into chambers (and now and then break through the ground), small diamond pockets deep down, grass
+/// The terrain of a world made with a seed: rolling plains between hills with rocky crags (worlds made before
+/// the plains keep the standard world's two heights everywhere, see <see cref="Heights"/>), with winding tunnels
+/// that widen into chambers (and now and then break through the ground), small diamond pockets deep down, grass
 /// on the soil and trees on the grass. Heights and caves come from the world's noise, moved by the seed's
 /// shift; diamonds and trees from integer hashes of the seed and the cell, so a tree that spans two chunks
 /// is the same whichever of them is filled first, on whatever thread. Pure: safe on any thread.
@@ -37,9 +38,55 @@ public static class SeededTerrainRule
     private const float GroveEdge = 0.53f;
     private const int LoneTreeChance = 20;   // of 256
 
+    /// <summary>The terrain of the first seeded worlds: the standard world's heights everywhere.</summary>
+    public const int FirstTerrain = 1;
+
+    /// <summary>The terrain every world made with a seed gets now: plains between the hills.</summary>
+    public const int PlainsTerrain = 2;
+
+    // the hills: where a slow noise runs high; below its low edge the land is plain, between the two it rises
+    private const float ReliefScale = 0.006f;
+    private const float PlainsBelow = 0.46f;
+    private const float HillsAbove = 0.64f;
+    // on the plains the ground keeps a fifth of the hills' rise and fall round the middle height, and the stone
+    // stays well under the soil, so a player can run a long way with a jump now and then
+    private const float PlainsRelief = 0.2f;
+    private const float PlainsHeight = 15f;
+    private const float PlainsStoneDrop = 8f;
+
+    /// <summary>
+    /// The top of the stone and of the soil in the column at noise coordinates (nx, nz) (the world's, moved by the
+    /// seed's shift). <see cref="FirstTerrain"/> takes the standard world's two heights as they are; from
+    /// <see cref="PlainsTerrain"/> on they are flattened where the relief noise runs low.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Heights(int nx, int nz, int terrain, out int stone, out int surface)
+    {
+        if (terrain < PlainsTerrain)
+        {
+            stone = Utils.GenerateStoneHeight(nx, nz);
+            surface = Utils.GenerateHeight(nx, nz);
+            return;
+        }
+        float hills = Relief(nx, nz);
+        float soil = 30 * Utils.fBM(nx * 0.06f, nz * 0.06f, 3, 0.5f);
+        float rock = 25 * Utils.fBM(nx * 0.12f, nz * 0.12f, 4, 0.5f);
+        float rise = PlainsRelief + (1 - PlainsRelief) * hills;
+        surface = (int)Math.Clamp(PlainsHeight + (soil - PlainsHeight) * rise, 0f, 30f);
+        stone = (int)Math.Clamp(rock - (1 - hills) * PlainsStoneDrop, 0f, 25f);
+    }
+
+    /// <summary>How much of the hills stands at noise coordinates (nx, nz): 0 on the plains, 1 in the hills.</summary>
+    public static float Relief(int nx, int nz)
+    {
+        float n = Utils.fBM((nx + 7919) * ReliefScale, (nz - 5113) * ReliefScale, 2, 0.5f);
+        float t = Math.Clamp((n - PlainsBelow) / (HillsAbove - PlainsBelow), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
     /// <summary>Fills the kinds of the chunk at <paramref name="origin"/> ([x + cs·(y + cs·z)]).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void FillChunk(Vector3 origin, int cs, byte[] kinds, int seed, Vector3 shift)
+    public static void FillChunk(Vector3 origin, int cs, byte[] kinds, int seed, Vector3 shift, int terrain)
     {
         int ox = (int)origin.X, oy = (int)origin.Y, oz = (int)origin.Z;
         int sx = (int)shift.X, sz = (int)shift.Z;
@@ -51,8 +98,7 @@ public static class SeededTerrainRule
             for (int x = 0; x < cs; x++)
             {
                 int c = x + cs * z;
-                stone[c] = Utils.GenerateStoneHeight(ox + x + sx, oz + z + sz);
-                surface[c] = Utils.GenerateHeight(ox + x + sx, oz + z + sz);
+                Heights(ox + x + sx, oz + z + sz, terrain, out stone[c], out surface[c]);
                 top = Math.Max(top, Math.Max(stone[c], surface[c]));
             }
         }
@@ -75,7 +121,7 @@ public static class SeededTerrainRule
                 }
             }
         }
-        PlantTrees(ox, oy, oz, cs, kinds, stone, surface, seed, sx, sz);
+        PlantTrees(ox, oy, oz, cs, kinds, stone, surface, seed, sx, sz, terrain);
     }
 
     /// <summary>The kind of a cell of the ground (trees aside), given its column's two heights.</summary>
@@ -143,11 +189,10 @@ public static class SeededTerrainRule
     /// (and a few alone between them), and need grass, so not where stone reaches the top nor where a cave
     /// has taken the top cell.
     /// </summary>
-    public static int TreeGround(int rx, int rz, int sx, int sz)
+    public static int TreeGround(int rx, int rz, int sx, int sz, int terrain)
     {
         if (!InGroveOrLone(rx + sx, rz + sz)) return -1;
-        int stoneHeight = Utils.GenerateStoneHeight(rx + sx, rz + sz);
-        int surfaceHeight = Utils.GenerateHeight(rx + sx, rz + sz);
+        Heights(rx + sx, rz + sz, terrain, out int stoneHeight, out int surfaceHeight);
         if (surfaceHeight <= stoneHeight || surfaceHeight < 1) return -1;
         return IsCave(rx + sx, surfaceHeight, rz + sz, 0) ? -1 : surfaceHeight;
     }
@@ -155,9 +200,13 @@ public static class SeededTerrainRule
     // at noise coordinates: inside a grove, or one of the few trees that stand alone
     private static bool InGroveOrLone(int nx, int nz)
     {
-        if (Utils.fBM((nx + 4099) * GroveScale, (nz - 2711) * GroveScale, 2, 0.5f) >= GroveEdge) return true;
+        if (InGrove(nx, nz)) return true;
         return (Hash(0x6A0E, nx, 0, nz) & 255) < LoneTreeChance;
     }
+
+    /// <summary>Whether the column at noise coordinates (nx, nz) lies in a grove, where trees stand close.</summary>
+    public static bool InGrove(int nx, int nz) =>
+        Utils.fBM((nx + 4099) * GroveScale, (nz - 2711) * GroveScale, 2, 0.5f) >= GroveEdge;
 
     /// <summary>What a tree of trunk height <paramref name="trunk"/> holds at (dx, dy, dz) from the cell above its root: wood, leaves or nothing (air).</summary>
     public static BlockType TreeCell(int dx, int dy, int dz, int trunk)
@@ -171,14 +220,15 @@ public static class SeededTerrainRule
     }
 
     /// <summary>The height of the highest solid cell of the column at (wx, wz), trees included.</summary>
-    public static int Height(int wx, int wz, int seed, int sx, int sz)
+    public static int Height(int wx, int wz, int seed, int sx, int sz, int terrain)
     {
-        int ground = Math.Max(Utils.GenerateStoneHeight(wx + sx, wz + sz), Utils.GenerateHeight(wx + sx, wz + sz));
+        Heights(wx + sx, wz + sz, terrain, out int stone, out int surface);
+        int ground = Math.Max(stone, surface);
         // a crown stays inside its own square of columns, so only that square's tree can stand here
         int gx = FloorDiv(wx, TreeSquare), gz = FloorDiv(wz, TreeSquare);
         if (TreeIn(gx, gz, seed, out int rx, out int rz, out int trunk) && Math.Abs(wx - rx) <= CrownReach && Math.Abs(wz - rz) <= CrownReach)
         {
-            int g = TreeGround(rx, rz, sx, sz);
+            int g = TreeGround(rx, rz, sx, sz, terrain);
             if (g >= 0)
             {
                 for (int dy = trunk; dy >= 0; dy--)
@@ -191,7 +241,7 @@ public static class SeededTerrainRule
     }
 
     // stamps every tree whose trunk or crown reaches into the chunk; cells of the ground are never overgrown
-    private static void PlantTrees(int ox, int oy, int oz, int cs, byte[] kinds, Span<int> stone, Span<int> surface, int seed, int sx, int sz)
+    private static void PlantTrees(int ox, int oy, int oz, int cs, byte[] kinds, Span<int> stone, Span<int> surface, int seed, int sx, int sz, int terrain)
     {
         // the highest crown tops out at 30 + 1 + 5; below height 1 nothing grows
         if (oy > 40 || oy + cs <= 1) return;
@@ -203,7 +253,7 @@ public static class SeededTerrainRule
             {
                 if (!TreeIn(gx, gz, seed, out int rx, out int rz, out int trunk)) continue;
                 if (rx + CrownReach < ox || rx - CrownReach >= ox + cs || rz + CrownReach < oz || rz - CrownReach >= oz + cs) continue;
-                int g = TreeGround(rx, rz, sx, sz);
+                int g = TreeGround(rx, rz, sx, sz, terrain);
                 if (g < 0 || g + 1 + trunk < oy || g + 1 >= oy + cs) continue;
                 for (int dz = -CrownReach; dz <= CrownReach; dz++)
                 {

@@ -35,7 +35,7 @@ public class SpawnPointTests
         var t = new SeededTerrain();
         t.Use(seed);
         var at = SpawnPoint.Of(t, 96);
-        Assert.True(at != Vector3.Zero || SpawnPoint.Good(0, 0, seed, (int)t.Shift.X, (int)t.Shift.Z), $"seed {seed}: some open ground within reach");
+        Assert.True(at != Vector3.Zero || SpawnPoint.Good(0, 0, seed, (int)t.Shift.X, (int)t.Shift.Z, t.Terrain), $"seed {seed}: some open ground within reach");
         Assert.Equal(at, SpawnPoint.Of(t, 96));
         int x = (int)at.X, z = (int)at.Z, top = Top(t, x, z);
         Assert.Equal(BlockType.GRASS, Cell(t, x, top, z));
@@ -56,6 +56,33 @@ public class SpawnPointTests
                 Assert.NotEqual(BlockType.AIR, Cell(t, x + dx, ground - 1, z + dz));
             }
         }
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(2024)]
+    public void A_new_seeded_world_starts_out_on_the_plains_facing_a_long_way_to_run(int seed)
+    {
+        var t = new SeededTerrain();
+        t.Use(seed);
+        var at = SpawnPoint.Of(t, 96);
+        int nx = (int)(at.X + t.Shift.X), nz = (int)(at.Z + t.Shift.Z);
+        Assert.True(SeededTerrainRule.Relief(nx, nz) <= 0.1f, $"seed {seed}: the start at {at} is on the plains");
+        Assert.False(SeededTerrainRule.InGrove(nx, nz), $"seed {seed}: the start at {at} is out of the groves");
+
+        // running the way the player faces, with a jump for every one-block step, goes a long way before a higher one
+        float yaw = SpawnPoint.WayAhead(t, at) * MathF.PI / 180f;
+        int height = t.Height(at.X, at.Z), run = 0;
+        for (int d = 1; d <= SpawnPoint.WayAheadReach; d++)
+        {
+            int next = t.Height(at.X + MathF.Sin(yaw) * d, at.Z + MathF.Cos(yaw) * d);
+            if (next - height >= 2) break;
+            height = next;
+            run = d;
+        }
+        Assert.True(run >= 48, $"seed {seed}: the way ahead runs {run} blocks");
     }
 
     [Fact]

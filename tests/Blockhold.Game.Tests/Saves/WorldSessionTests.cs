@@ -230,5 +230,12 @@ public sealed class WorldSessionTests : IDisposable
         Assert.True(shape.IsEndless);
         session.Choose(store.Create("Near", 6));
         Assert.Equal(WorldKind.Classic, shape.Kind);
+        Assert.Equal(SeededTerrainRule.PlainsTerrain, host.Runtime.Service<SeededTerrain>().Terrain);
+
+        // a world made before the plains is built on the terrain it was made with
+        var old = store.Create("Old", 8);
+        File.WriteAllText(Path.Combine(old.Folder, WorldStore.InfoFileName), "{\"name\": \"Old\", \"seed\": 8, \"formatVersion\": 1}");
+        session.Choose(store.Find("Old")!);
+        Assert.Equal(SeededTerrainRule.FirstTerrain, host.Runtime.Service<SeededTerrain>().Terrain);
     }
 }

@@ -61,6 +61,9 @@ public sealed class WorldStoreTests : IDisposable
     [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"kind\": \"Endless\"}", "kind")]
     [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"kind\": 1}", "kind")]
     [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": null, \"kind\": \"endless\"}", "standard world endless")]
+    [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"terrain\": \"plains\"}", "terrain")]
+    [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"terrain\": 0}", "terrain")]
+    [InlineData("{\"name\": \"x\", \"formatVersion\": 1, \"seed\": 3, \"terrain\": 9}", "newer than this game makes")]
     public void A_damaged_world_json_is_listed_with_the_reason_and_never_touched(string? content, string reason)
     {
         var world = store.Create("Keep me", 3);
@@ -101,6 +104,24 @@ public sealed class WorldStoreTests : IDisposable
         var old = store.Find("Old")!;
         Assert.False(old.IsDamaged);
         Assert.Equal(WorldKind.Classic, old.Kind);
+    }
+
+    [Fact]
+    public void A_seeded_world_keeps_the_terrain_it_was_made_with_and_one_made_before_the_plains_keeps_the_first()
+    {
+        var made = store.Create("Plains", 5, WorldKind.Endless);
+        Assert.Equal(SeededTerrainRule.PlainsTerrain, made.Terrain);
+        store.Touch(store.Rename(made, "Still plains"));
+        Assert.Equal(SeededTerrainRule.PlainsTerrain, store.Find("Still plains")!.Terrain);
+
+        // a world.json written before there was a terrain key, played and renamed by this game
+        var old = store.Create("Hills", 6);
+        File.WriteAllText(Path.Combine(old.Folder, WorldStore.InfoFileName), "{\"name\": \"Hills\", \"seed\": 6, \"kind\": \"endless\", \"formatVersion\": 1}");
+        store.Touch(store.Rename(store.Find("Hills")!, "Old hills"));
+        var kept = store.Find("Old hills")!;
+        Assert.Equal(SeededTerrainRule.FirstTerrain, kept.Terrain);
+        Assert.Contains("\"terrain\": 1", File.ReadAllText(Path.Combine(old.Folder, WorldStore.InfoFileName)));
+        Assert.DoesNotContain("terrain", File.ReadAllText(Path.Combine(store.Standard().Folder, WorldStore.InfoFileName)));
     }
 
     [Fact]

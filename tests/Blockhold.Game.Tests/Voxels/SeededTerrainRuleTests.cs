@@ -16,10 +16,10 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
         public readonly byte[,,] Cells = new byte[Columns * 10, Height, Columns * 10];
         public const int Min = -Columns / 2 * 10;
 
-        public Sample(int seed, bool reversedOnTwoThreads = false)
+        public Sample(int seed, bool reversedOnTwoThreads = false, int terrain = SeededTerrainRule.PlainsTerrain)
         {
             Seed = seed;
-            Terrain.Use(seed);
+            Terrain.Use(seed, terrain);
             var origins = new List<Vector3>();
             for (int cz = 0; cz < Columns; cz++)
             {
@@ -56,8 +56,11 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
         public BlockType At(int wx, int wy, int wz) => (BlockType)Cells[wx - Min, wy, wz - Min];
 
         /// <summary>The top of the ground (stone or soil) of a column, trees aside.</summary>
-        public int Ground(int wx, int wz) =>
-            Math.Max(Utils.GenerateStoneHeight(wx + Terrain.Shift.X, wz + Terrain.Shift.Z), Utils.GenerateHeight(wx + Terrain.Shift.X, wz + Terrain.Shift.Z));
+        public int Ground(int wx, int wz)
+        {
+            SeededTerrainRule.Heights(wx + (int)Terrain.Shift.X, wz + (int)Terrain.Shift.Z, Terrain.Terrain, out int stone, out int surface);
+            return Math.Max(stone, surface);
+        }
 
         public IEnumerable<(int wx, int wz)> AllColumns()
         {
@@ -69,13 +72,15 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(7)]
-    [InlineData(1)]
-    [InlineData(-123456)]
-    [InlineData(2024)]
-    public void A_seeded_world_has_caves_diamond_pockets_grass_and_trees_in_measure(int seed)
+    [InlineData(7, SeededTerrainRule.PlainsTerrain)]
+    [InlineData(1, SeededTerrainRule.PlainsTerrain)]
+    [InlineData(-123456, SeededTerrainRule.PlainsTerrain)]
+    [InlineData(2024, SeededTerrainRule.PlainsTerrain)]
+    [InlineData(7, SeededTerrainRule.FirstTerrain)]
+    [InlineData(2024, SeededTerrainRule.FirstTerrain)]
+    public void A_seeded_world_has_caves_diamond_pockets_grass_and_trees_in_measure(int seed, int terrain)
     {
-        var s = new Sample(seed);
+        var s = new Sample(seed, terrain: terrain);
         long under = 0, caves = 0, stone = 0, diamond = 0, openings = 0, soilTops = 0, grassTops = 0, trunks = 0;
         foreach (var (wx, wz) in s.AllColumns())
         {
@@ -106,7 +111,7 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
             if (top + 1 < Height && s.At(wx, top + 1, wz) == BlockType.WOOD) trunks++;
         }
         double caveShare = (double)caves / under, diamondShare = (double)diamond / stone;
-        output.WriteLine($"seed {seed}: caves {caveShare:P2}, diamond {diamondShare:P3} of stone, {trunks} trees, {openings} hollow tops, grass on {grassTops} of {soilTops} soil tops");
+        output.WriteLine($"seed {seed}, terrain {terrain}: caves {caveShare:P2}, diamond {diamondShare:P3} of stone, {trunks} trees, {openings} hollow tops, grass on {grassTops} of {soilTops} soil tops");
         Assert.InRange(caveShare, 0.03, 0.10);
         Assert.InRange(diamondShare, 0.001, 0.01);
         Assert.True(openings > 0, "some caves open at the surface");
@@ -170,7 +175,7 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
             for (int gx = -8; gx <= 8; gx++)
             {
                 if (!SeededTerrainRule.TreeIn(gx, gz, 7, out int rx, out int rz, out int trunk)) continue;
-                int g = SeededTerrainRule.TreeGround(rx, rz, (int)shift.X, (int)shift.Z);
+                int g = SeededTerrainRule.TreeGround(rx, rz, (int)shift.X, (int)shift.Z, s.Terrain.Terrain);
                 if (g < 0 || rx - 2 < Sample.Min || rz - 2 < Sample.Min || rx + 2 >= Sample.Min + Columns * 10 || rz + 2 >= Sample.Min + Columns * 10) continue;
                 trees++;
                 if (FloorDiv(rx - 2) != FloorDiv(rx + 2) || FloorDiv(rz - 2) != FloorDiv(rz + 2) || FloorDiv(g + 1) != FloorDiv(g + 1 + trunk)) crossing++;
@@ -248,19 +253,30 @@ public class SeededTerrainRuleTests(ITestOutputHelper output)
     }
 
     [Theory]
-    // fixed cells of seed 7, one of each feature: they change only when the rule does
-    [InlineData(-20, 0, -20, BlockType.BEDROCK)]
-    [InlineData(-20, 1, -20, BlockType.STONE)]
-    [InlineData(-20, 14, -20, BlockType.DIRT)]
-    [InlineData(-20, 15, -20, BlockType.GRASS)]
-    [InlineData(-20, 1, -16, BlockType.AIR)]      // the floor of a tunnel, just above the bedrock
-    [InlineData(-20, 9, -9, BlockType.DIAMOND)]
-    [InlineData(-19, 18, -3, BlockType.WOOD)]
-    [InlineData(-20, 20, -1, SeededTerrainRule.Leaves)]
-    public void Fixed_cells_of_a_seeded_world(int wx, int wy, int wz, BlockType expected)
+    // fixed cells of seed 7, one of each feature: they change only when the rule does. The first terrain's
+    // cells are those of the worlds made before the plains, whose land must never change under them.
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 0, -20, BlockType.BEDROCK)]
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 1, -20, BlockType.STONE)]
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 14, -20, BlockType.DIRT)]
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 15, -20, BlockType.GRASS)]
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 1, -16, BlockType.AIR)]      // the floor of a tunnel, just above the bedrock
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 9, -9, BlockType.DIAMOND)]
+    [InlineData(SeededTerrainRule.FirstTerrain, -19, 18, -3, BlockType.WOOD)]
+    [InlineData(SeededTerrainRule.FirstTerrain, -20, 20, -1, SeededTerrainRule.Leaves)]
+    // on the plains round seed 7's middle: the stone well under the soil
+    [InlineData(SeededTerrainRule.PlainsTerrain, -20, 0, -20, BlockType.BEDROCK)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, -20, 5, -20, BlockType.STONE)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, -20, 6, -20, BlockType.DIRT)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, -20, 15, -20, BlockType.GRASS)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, -20, 16, -20, BlockType.AIR)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, 1, 8, -20, BlockType.AIR)]       // a tunnel through the soil
+    [InlineData(SeededTerrainRule.PlainsTerrain, -15, 3, -19, BlockType.DIAMOND)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, -4, 15, -19, BlockType.WOOD)]
+    [InlineData(SeededTerrainRule.PlainsTerrain, -6, 17, -20, SeededTerrainRule.Leaves)]
+    public void Fixed_cells_of_a_seeded_world(int terrain, int wx, int wy, int wz, BlockType expected)
     {
         var t = new SeededTerrain();
-        t.Use(7);
+        t.Use(7, terrain);
         var kinds = new byte[1000];
         int cx = FloorDiv(wx) * 10, cy = FloorDiv(wy) * 10, cz = FloorDiv(wz) * 10;
         t.FillChunk(new Vector3(cx, cy, cz), 10, kinds);
