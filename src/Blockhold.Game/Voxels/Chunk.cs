@@ -71,6 +71,13 @@ public sealed class Chunk : IVoxelShape
     internal bool remeshing;
     // the mesh shown was made with its corner shades (a streamed chunk far away goes without)
     internal bool meshShaded = true;
+    // the epoch at which the cells were the terrain's own, untouched and not read from a file (-1: never)
+    internal int madeEpoch = -1;
+    // the mesh shown was made with the caves closed (a streamed chunk far away, as the terrain made it)
+    internal bool meshClosed;
+
+    /// <summary>The cells are still just as the terrain made them: nobody changed them and none came from a file.</summary>
+    internal bool AsMade => epoch == madeEpoch;
 
     /// <summary>Part of a world streamed around the player: its own streamer saves it and switches its parts.</summary>
     internal bool streamed;

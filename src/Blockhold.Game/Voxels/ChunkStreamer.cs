@@ -29,9 +29,13 @@ public sealed class ChunkStreamer : IDisposable
     public const float CopyRadius = 48;
 
     /// <summary>
-    /// How far from the player, in blocks, terrain is meshed with its corner shades. Farther, deep in the fog
-    /// where they would hardly show, faces of a tile merge without them into a fraction of the vertices, which
-    /// software GL stores and shades; a column is meshed again with them as it comes this near.
+    /// How far from the player, in blocks, terrain is meshed with its corner shades and its caves. Farther, deep
+    /// in the fog where they would hardly show, faces of a tile merge without shades into a fraction of the
+    /// vertices, which software GL stores and shades; and a chunk just as the terrain made it is meshed with its
+    /// caves closed (<see cref="SeededTerrain.CloseHollows"/>), their walls being most of the faces of the ground
+    /// and none of them in sight from out there (the mouth of one is level ground, for the eye and for the
+    /// shapes of the far enemies and vehicles, which stand on the surface). A column is meshed again with both
+    /// as it comes this near.
     /// </summary>
     public const float DefaultShadeRadius = 64;
 
@@ -423,7 +427,11 @@ public sealed class ChunkStreamer : IDisposable
         var job = meshJobs.Count > 0 ? meshJobs.Pop() : new MeshJob(cs);
         job.Copy.CopyFrom(ch);
         job.Chunk = ch;
-        job.CornerShades = ch.grid != grid || !columns.TryGetValue(Key(ch.Coord.X, ch.Coord.Z), out var c) || c.WantShades;
+        Column? c = null;
+        bool own = ch.grid == grid && columns.TryGetValue(Key(ch.Coord.X, ch.Coord.Z), out c);
+        job.CornerShades = !own || c!.WantShades;
+        job.CloseHollowsOf = own && Closes(ch, c!) ? terrain : null;
+        job.Origin = ch.Coord.Origin(cs);
         job.Epoch = ch.epoch;
         job.Generation = ch.generation;
         ch.remeshing = true;
@@ -474,7 +482,9 @@ public sealed class ChunkStreamer : IDisposable
                 ChunksMade++;
             }
             // what the player changed here before comes back from its file
-            Chunk.TryLoad(files, size, at.Origin(cs), ch.kinds);
+            bool changedBefore = Chunk.TryLoad(files, size, at.Origin(cs), ch.kinds);
+            ch.madeEpoch = changedBefore ? -1 : ch.epoch;
+            ch.meshClosed = false;
             // most of the air above the ground is whole chunks of it, which need no cells of their own
             ch.ShareIfUniform(uniformCells, spareCells);
             grid.TryAdd(ch);
@@ -499,6 +509,7 @@ public sealed class ChunkStreamer : IDisposable
             bool near = DistanceTo(c.X, c.Z) <= CopyRadius + cs;
             ch.ShowMesh(job.Built, job.Epoch, keepCopy: near || c.WantCopies);
             ch.meshShaded = job.CornerShades;
+            ch.meshClosed = job.CloseHollowsOf is not null;
             if (c.WantColliders && ch.Mesh is { VertexCount: > 0 }) ch.SetCollider(true);
             ChunksMeshed++;
         }
@@ -530,6 +541,9 @@ public sealed class ChunkStreamer : IDisposable
         c.Colliders = on;
     }
 
+    // far, a chunk just as the terrain made it is meshed with its caves closed
+    private bool Closes(Chunk ch, Column c) => !c.WantShades && ch.AsMade && terrain.Seed is not null;
+
     // a chunk whose mesh arrays were let go (it was far) is meshed again to have them back
     private void SetCopies(Column c, bool on)
     {
@@ -543,14 +557,15 @@ public sealed class ChunkStreamer : IDisposable
         c.Copies = on && all;
     }
 
-    // a column that came near (or went far) is meshed again with (or without) its corner shades; the meshes
-    // shown stay until the new ones are in
+    // a column that came near (or went far) is meshed again with (or without) its corner shades and its caves;
+    // the meshes shown stay until the new ones are in
     private void SetShades(Column c)
     {
         bool all = true;
         foreach (var ch in c.Chunks!)
         {
-            if (ch.Mesh is not { VertexCount: > 0 } || ch.meshShaded == c.WantShades || rebuilds.Contains(ch)) continue;
+            // (a chunk closed far away may have had no faces at all: underground, its caves have some)
+            if ((ch.Mesh is not { VertexCount: > 0 } && !ch.meshClosed) || (ch.meshShaded == c.WantShades && ch.meshClosed == Closes(ch, c)) || rebuilds.Contains(ch)) continue;
             // one already on its way was asked for the old way: this column is looked at again next call
             if (ch.remeshing) all = false;
             else Rebuild(ch);

@@ -62,6 +62,38 @@ public sealed class SeededTerrain
     }
 
     /// <summary>
+    /// Closes the hollows of a padded copy of the chunk at <paramref name="origin"/>, made by this world's terrain
+    /// and never changed: every air cell under the top of its column's ground (a cave, as nothing else digs there)
+    /// becomes the ground it was carved from, grass on the top, so the mouth of a cave is level ground. Far away
+    /// in the fog the caves cannot be seen, but their walls are most of the faces a chunk has. Pure: safe on any
+    /// thread; the standard world's terrain has no caves and is left as it is.
+    /// </summary>
+    public void CloseHollows(PaddedCells copy, Vector3 origin)
+    {
+        if (Seed is null || copy.AllAir) return;
+        int cs = copy.ChunkSize, p = copy.Padded;
+        int ox = (int)origin.X, oy = (int)origin.Y, oz = (int)origin.Z, sx = (int)Shift.X, sz = (int)Shift.Z;
+        var kinds = copy.Kinds;
+        for (int z = -1; z <= cs; z++)
+        {
+            for (int x = -1; x <= cs; x++)
+            {
+                SeededTerrainRule.Heights(ox + x + sx, oz + z + sz, Terrain, out int stone, out int surface);
+                int ground = Math.Max(stone, surface);
+                // the bottom layer is bedrock: nothing under it to close
+                int top = Math.Min(ground - oy, cs);
+                for (int y = Math.Max(-1, 1 - oy); y <= top; y++)
+                {
+                    int i = x + 1 + p * (y + 1 + p * (z + 1));
+                    if (kinds[i] != (byte)BlockType.AIR) continue;
+                    int wy = oy + y;
+                    kinds[i] = (byte)(wy <= stone ? BlockType.STONE : wy == surface ? BlockType.GRASS : BlockType.DIRT);
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Turns every cell of the chunk at <paramref name="origin"/> that lies <paramref name="end"/> blocks or more
     /// from the middle, along x or z, into bedrock: the wall where an endless world ends. 0 leaves the chunk as it is.
     /// </summary>

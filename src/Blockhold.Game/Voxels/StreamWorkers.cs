@@ -138,5 +138,13 @@ internal sealed class MeshJob : StreamJob
     // far terrain is meshed without corner shades (see ChunkStreamer.ShadeRadius)
     public bool CornerShades = true;
 
-    protected override void Work(ChunkMesher mesher) => mesher.Draw(Copy, Built, CornerShades);
+    // and, as the terrain made it, with its caves closed (see ChunkStreamer.ShadeRadius)
+    public SeededTerrain? CloseHollowsOf;
+    public Vector3 Origin;
+
+    protected override void Work(ChunkMesher mesher)
+    {
+        CloseHollowsOf?.CloseHollows(Copy, Origin);
+        mesher.Draw(Copy, Built, CornerShades);
+    }
 }

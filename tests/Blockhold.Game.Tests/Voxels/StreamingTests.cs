@@ -211,6 +211,67 @@ public class StreamingTests
         Assert.Equal(shaded.Select(s => s.Item1), chunks.Select(c => Corners(c.Mesh!)));
     }
 
+    // the lowest top of the ground over a column's cells and the ring of cells round it
+    private static int LowestGround(int cx, int cz)
+    {
+        var terrain = new SeededTerrain();
+        terrain.Use(Seed);
+        int low = int.MaxValue;
+        for (int z = cz * 10 - 1; z <= cz * 10 + 10; z++)
+        {
+            for (int x = cx * 10 - 1; x <= cx * 10 + 10; x++)
+            {
+                SeededTerrainRule.Heights(x + (int)terrain.Shift.X, z + (int)terrain.Shift.Z, terrain.Terrain, out int stone, out int surface);
+                low = Math.Min(low, Math.Max(stone, surface));
+            }
+        }
+        return low;
+    }
+
+    // faces well under the ground round about, above the underside of the world: the walls of caves
+    private static int CaveFaces(Chunk c, int lowestGround) =>
+        c.Mesh is { VertexCount: > 0 } m ? m.Positions.AsSpan(0, m.VertexCount).ToArray().Count(p => c.Coord.Y * 10 + p.Y is > 0.6f and var y && y < lowestGround - 2) : 0;
+
+    [Fact]
+    public void Far_untouched_terrain_is_meshed_with_its_caves_closed_and_open_again_when_near_but_a_changed_chunk_keeps_them()
+    {
+        using var w = Endless();
+        Built(w);
+        var grid = w.World.Grid!;
+        // two columns with caves in sight: one left as the terrain made it, one with a block changed deep down
+        var withCaves = new List<(int X, int Z)>();
+        for (int cz = -2; cz <= 2; cz++)
+        {
+            for (int cx = -3; cx <= -2; cx++)
+            {
+                int low = LowestGround(cx, cz);
+                if (Enumerable.Range(0, 5).Sum(y => CaveFaces(grid.At(new ChunkCoord(cx, y, cz))!, low)) > 0) withCaves.Add((cx, cz));
+            }
+        }
+        Assert.True(withCaves.Count >= 2, "the sample has caves");
+        var (ux, uz) = withCaves[0];
+        var (ex, ez) = withCaves[1];
+        var untouched = Enumerable.Range(0, 5).Select(y => grid.At(new ChunkCoord(ux, y, uz))!).ToList();
+        var changed = Enumerable.Range(0, 5).Select(y => grid.At(new ChunkCoord(ex, y, ez))!).Where(c => CaveFaces(c, LowestGround(ex, ez)) > 0).First();
+        var open = untouched.Select(c => c.Mesh is { VertexCount: > 0 } m ? Corners(m) : []).ToList();
+        // a block of stone set in the changed chunk's bottom corner, under the ground, where nobody sees it
+        var origin = changed.Coord.Origin(10);
+        w.World.GetWorldBlock(origin)!.BuildBlock(BlockType.STONE);
+        Assert.False(changed.AsMade);
+
+        // the columns now lie three columns off or more, past the near terrain's reach and its margin
+        Streamer(w).ShadeRadius = 5;
+        w.Player.Transform.Position = new Vector3(15, 60, 5);
+        StepUntil(w, () => untouched.All(c => c.meshClosed || c.Mesh is not { VertexCount: > 0 }) && Streamer(w).ViewFilled, "the far column should close its caves");
+        Assert.Equal(0, untouched.Sum(c => CaveFaces(c, LowestGround(ux, uz))));
+        Assert.False(changed.meshClosed, "a chunk the player changed is drawn as it is, near or far");
+        Assert.True(CaveFaces(changed, LowestGround(ex, ez)) > 0);
+
+        w.Player.Transform.Position = new Vector3(ux * 10 + 5, 60, uz * 10 + 5);
+        StepUntil(w, () => untouched.All(c => !c.meshClosed) && Streamer(w).ViewFilled, "the near column should open its caves again");
+        Assert.Equal(open, untouched.Select(c => c.Mesh is { VertexCount: > 0 } m ? Corners(m) : []).ToList());
+    }
+
     [Fact]
     public void An_edit_on_a_chunk_border_while_both_chunks_are_rebuilt_is_kept()
     {
