@@ -24,9 +24,9 @@ public sealed class MeshCollider : Collider
 
     private void Listen(Mesh? next)
     {
-        if (listenedMesh is not null) listenedMesh.changed -= wake;
+        if (listenedMesh is not null) listenedMesh.changed.Remove(wake);
         listenedMesh = next;
-        if (next is not null) next.changed += wake;
+        if (next is not null) next.changed.Add(wake!);
     }
 
     public Mesh? Mesh

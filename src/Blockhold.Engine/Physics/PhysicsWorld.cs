@@ -140,7 +140,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         c.world = this;
         c.index = colliders.Count;
         colliders.Add(c);
-        c.Transform.moved += c.wake;
+        c.Transform.moved.Add(c.wake!);
         c.attachDirty = true;
         Refresh(c);
         if (c is CharacterMotor) AttachmentsChanged(c.Transform);
@@ -161,7 +161,7 @@ public sealed class PhysicsWorld : IRuntimeService, IFrameSystem
         moved.index = c.index;
         colliders.RemoveAt(last);
         c.index = -1;
-        c.Transform.moved -= c.wake;
+        c.Transform.moved.Remove(c.wake);
         c.Unregistered();
         Sleep(c);
         RemoveTrigger(c);

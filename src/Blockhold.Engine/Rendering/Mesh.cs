@@ -1,3 +1,4 @@
+using Blockhold.Engine.Core;
 using System.Numerics;
 
 namespace Blockhold.Engine.Rendering;
@@ -91,7 +92,7 @@ public sealed class Mesh
     public int RendererCount { get; internal set; }
 
     // the render registry's renderers of this mesh hear of each change, so their bounds are redone
-    internal Action? changed;
+    internal ActionSlots changed;
 
     /// <summary>
     /// Whether the arrays come from, and go back to, a pool shared by all such meshes (sized in powers of two):
@@ -150,7 +151,7 @@ public sealed class Mesh
         IndexCount = indexCount;
         RecalculateBounds();
         Version++;
-        changed?.Invoke();
+        changed.Invoke();
     }
 
     public void Clear() => Commit(0, 0);
@@ -183,7 +184,7 @@ public sealed class Mesh
         IndexCount = other.IndexCount;
         Bounds = other.Bounds;
         Version++;
-        changed?.Invoke();
+        changed.Invoke();
         other.Clear();
     }
 

@@ -94,7 +94,7 @@ public sealed class RenderRegistry
         if (e.Index >= 0) return;
         e.Index = renderers.Count;
         renderers.Add(renderer);
-        renderer.Transform.moved += e.Changed;
+        renderer.Transform.moved.Add(e.Changed);
         e.MeshComponent = renderer.SceneObject.GetComponent<MeshComponent>();
         if (e.MeshComponent is not null) e.MeshComponent.swapped += e.Changed;
         MarkChanged(e);
@@ -118,7 +118,7 @@ public sealed class RenderRegistry
             pending.Remove(e);
             e.Pending = false;
         }
-        renderer.Transform.moved -= e.Changed;
+        renderer.Transform.moved.Remove(e.Changed);
         if (e.MeshComponent is not null) e.MeshComponent.swapped -= e.Changed;
         e.MeshComponent = null;
         Hold(e, null);
@@ -242,13 +242,13 @@ public sealed class RenderRegistry
         if (ReferenceEquals(e.Mesh, mesh)) return;
         if (e.Mesh is { } old)
         {
-            old.changed -= e.Changed;
+            old.changed.Remove(e.Changed);
             old.RendererCount--;
         }
         e.Mesh = mesh;
         if (mesh is not null)
         {
-            mesh.changed += e.Changed;
+            mesh.changed.Add(e.Changed);
             mesh.RendererCount++;
         }
     }

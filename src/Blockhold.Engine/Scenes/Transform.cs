@@ -1,3 +1,4 @@
+using Blockhold.Engine.Core;
 using System.Numerics;
 
 namespace Blockhold.Engine.Scenes;
@@ -19,7 +20,7 @@ public sealed class Transform
 
     // told when the world matrix goes stale (the render registry's renderers listen); a transform that is
     // already stale has told it since it was last read
-    internal Action? moved;
+    internal ActionSlots moved;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -212,7 +213,7 @@ public sealed class Transform
         Version++;
         if (dirty) return; // dirty parents always have dirty children
         dirty = true;
-        moved?.Invoke();
+        moved.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -221,7 +222,7 @@ public sealed class Transform
         Version++;
         if (dirty) return;
         dirty = true;
-        moved?.Invoke();
+        moved.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 }

@@ -24,7 +24,7 @@ public class MeshTests
         WriteQuadAt(shown, 100);
         WriteQuadAt(built, 0);
         int heard = 0;
-        shown.changed += () => heard++;
+        shown.changed.Add(() => heard++);
         int version = shown.Version;
 
         shown.TakeFrom(built);

@@ -268,3 +268,49 @@ public class RenderRegistryTests
         Assert.False(registry.TryTakeMeshToUpload(out _), "nothing is left waiting");
     }
 }
+
+[Collection(AllocationCounting.Name)]
+public class SwitchedPartsTests
+{
+    [Fact]
+    public void A_drawn_solid_object_switched_off_and_on_allocates_nothing_and_still_follows_its_moves()
+    {
+        var host = new HeadlessHost();
+        host.LoadScene(0, "Test", _ => { });
+        var mesh = new Mesh("quad");
+        mesh.Set(
+            new[] { new System.Numerics.Vector3(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0) },
+            new[] { System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY },
+            new System.Numerics.Vector2[4],
+            null,
+            new ushort[] { 0, 1, 2, 0, 2, 3 });
+        var obj = new SceneObject("ground");
+        obj.AddComponent<MeshComponent>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().Material = new Material("Lit");
+        var collider = obj.AddComponent<Blockhold.Engine.Physics.MeshCollider>();
+        var registry = host.Runtime.Service<RenderRegistry>();
+        var visible = new List<RenderItem>();
+        var everywhere = Frustum.FromViewProjection(System.Numerics.Matrix4x4.CreateOrthographic(1000, 1000, -500, 500));
+
+        void SwitchAround()
+        {
+            // as streamed terrain is: its shape off and on as the player comes and goes, the whole object parked and taken again
+            collider.Enabled = false;
+            collider.Enabled = true;
+            obj.SetActive(false);
+            obj.SetActive(true);
+            host.StepFrames(1);
+        }
+
+        SwitchAround();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) SwitchAround();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // both still hear of a move and of a new mesh
+        obj.Transform.Position = new System.Numerics.Vector3(100, 0, 0);
+        Assert.True(host.Runtime.Service<Blockhold.Engine.Physics.PhysicsWorld>().Raycast(new System.Numerics.Vector3(100.5f, 5, 0.5f), -System.Numerics.Vector3.UnitY, 10f));
+        registry.GatherVisible(everywhere, visible);
+        Assert.Equal(100, Assert.Single(visible).Mesh.Bounds.Transformed(visible[0].LocalToWorld).Min.X);
+    }
+}
