@@ -22,6 +22,29 @@ public sealed class Camera : Component
     /// <summary>The camera drawn this frame, or nothing when no camera is enabled.</summary>
     public static Camera? Main(Runtime runtime)
     {
+        // the enabled cameras list themselves, so a frame needs no walk over every object of the scene
+        var scene = runtime.Scenes.ActiveScene;
+        Camera? best = null;
+        bool tie = false;
+        foreach (var c in runtime.Service<LiveCameras>().Cameras)
+        {
+            if (!c.IsActiveAndEnabled || c.SceneObject.Scene != scene) continue;
+            if (best is null || c.Depth > best.Depth)
+            {
+                best = c;
+                tie = false;
+            }
+            else if (c.Depth == best.Depth)
+            {
+                tie = true;
+            }
+        }
+        return tie ? FirstDeepest(runtime) : best;
+    }
+
+    // of cameras as deep as each other, the first in the scene's order is drawn
+    private static Camera? FirstDeepest(Runtime runtime)
+    {
         Camera? best = null;
         foreach (var c in runtime.FindAll<Camera>())
         {
@@ -29,6 +52,15 @@ public sealed class Camera : Component
             if (best is null || c.Depth > best.Depth) best = c;
         }
         return best;
+    }
+
+    protected internal override void OnEnable() => Runtime.Service<LiveCameras>().Cameras.Add(this);
+
+    protected internal override void OnDisable() => Runtime.Service<LiveCameras>().Cameras.Remove(this);
+
+    private sealed class LiveCameras
+    {
+        public readonly List<Camera> Cameras = new();
     }
 
     /// <summary>World to view: x right, y up, z forward from the camera, as the world itself is laid out.</summary>
