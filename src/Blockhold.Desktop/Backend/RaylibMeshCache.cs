@@ -22,6 +22,9 @@ internal sealed class RaylibMeshCache : IDisposable
     private const int KeepUndrawnFrames = 600;
 
     private readonly List<Mesh> uploaded = new();
+    // handles of swept meshes, for the next meshes to come: streamed terrain lets meshes go and takes new ones
+    // all the time, and a handle is several objects
+    private readonly Stack<RaylibMeshHandle> spareHandles = new();
     private readonly MeshSides.Scratch sorted = new();
     private byte[] staging = new byte[16 * 1024];
     private int frame;
@@ -44,7 +47,7 @@ internal sealed class RaylibMeshCache : IDisposable
     {
         if (mesh.DeviceHandle is not RaylibMeshHandle h)
         {
-            h = new RaylibMeshHandle();
+            h = spareHandles.Count > 0 ? spareHandles.Pop() : new RaylibMeshHandle();
             mesh.DeviceHandle = h;
             uploaded.Add(mesh);
         }
@@ -128,6 +131,8 @@ internal sealed class RaylibMeshCache : IDisposable
             // a mesh whose arrays were let go keeps its only copy
             if (!mesh.HasCpuCopy) continue;
             Release(h);
+            h.Grew = false;
+            spareHandles.Push(h);
             mesh.DeviceHandle = null;
             mesh.UploadedVersion = -1;
             uploaded[i] = uploaded[^1];
