@@ -224,9 +224,18 @@ public sealed class Chunk : IVoxelShape
     /// <summary>
     /// Shows a mesh worked out elsewhere (its arrays traded into the chunk's own mesh, so the one shown changes
     /// in one step; <paramref name="built"/> is left empty), with the collision shape when the chunk has one.
+    /// An empty mesh for a chunk that never had one makes no mesh.
     /// </summary>
     internal void ShowMesh(Mesh built, int madeAt, bool keepCopy)
     {
+        if (built.VertexCount == 0 && mesh is null)
+        {
+            // nothing to show (solid through, deep under the ground) and nothing shown before: the chunk goes
+            // without a mesh and its parts until it has something to draw
+            meshedEpoch = madeAt;
+            status = ChunkStatus.DONE;
+            return;
+        }
         var m = MeshParts();
         m.KeepCpuCopy(keepCopy);
         m.TakeFrom(built);

@@ -54,7 +54,10 @@ public sealed class ChunkStreamer : IDisposable
     private readonly int worldEnd;
 
     private readonly Dictionary<long, Column> columns = new();
-    private readonly Stack<Chunk> parked = new();
+    // chunks let go, by their height in the column: a chunk is taken again at the height it had, where it most
+    // likely holds what it held before (air high up, ground lower down), so the parts a chunk makes to be drawn
+    // are made by as few chunks as the ground needs
+    private readonly Stack<Chunk>[] parked;
     private readonly Stack<Column> spareColumns = new();
     private readonly Stack<byte[]> spareCells = new();
     // by kind, the cells of a chunk of that kind throughout, shared by all such chunks
@@ -88,6 +91,8 @@ public sealed class ChunkStreamer : IDisposable
         this.terrain = terrain;
         this.worldEnd = worldEnd;
         workers = new StreamWorkers(workerThreads, cs);
+        parked = new Stack<Chunk>[columnHeight];
+        for (int y = 0; y < columnHeight; y++) parked[y] = new Stack<Chunk>();
         // enough work out at once that the threads never wait between two frames' hand-outs
         maxInFlight = Math.Max(4, workers.Threads * 8);
         ViewDistance = viewDistance;
@@ -469,10 +474,9 @@ public sealed class ChunkStreamer : IDisposable
             var at = new ChunkCoord(c.X, y, c.Z);
             var cells = job.Cells[y];
             job.Cells[y] = null!;
-            Chunk ch;
-            if (parked.Count > 0)
+            var ch = TakeParked(y);
+            if (ch is not null)
             {
-                ch = parked.Pop();
                 if (ch.Reuse(at, cells) is { } old) spareCells.Push(old);
                 ch.chunk.SetActive(true);
             }
@@ -590,12 +594,23 @@ public sealed class ChunkStreamer : IDisposable
                 grid.Remove(ch);
                 ch.Park();
                 ch.chunk.SetActive(false);
-                parked.Push(ch);
+                parked[ch.Coord.Y].Push(ch);
             }
             ColumnsLoaded--;
         }
         columns.Remove(Key(c.X, c.Z));
         spareColumns.Push(c);
+    }
+
+    // a chunk let go at this height, else at any other, else nothing
+    private Chunk? TakeParked(int y)
+    {
+        if (parked[y].Count > 0) return parked[y].Pop();
+        foreach (var stack in parked)
+        {
+            if (stack.Count > 0) return stack.Pop();
+        }
+        return null;
     }
 
     private void Recycle(FillJob job)

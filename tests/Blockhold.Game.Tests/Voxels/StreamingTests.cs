@@ -171,6 +171,36 @@ public class StreamingTests
     }
 
     [Fact]
+    public void Chunks_let_go_are_taken_again_at_their_own_height_and_one_with_nothing_to_show_makes_no_parts()
+    {
+        using var w = Endless();
+        Built(w);
+        var grid = w.World.Grid!;
+        var heights = grid.Chunks.ToDictionary(c => c, c => c.Coord.Y);
+        int made = Streamer(w).ChunksMade;
+
+        // far enough that every column goes, twice, so the second place is made of chunks let go by the first
+        foreach (float x in new[] { 400f, 800f })
+        {
+            w.Player.Transform.Position = new Vector3(x, 60, 5);
+            StepUntil(w, () => Streamer(w).ReadyWithin(32) && Streamer(w).ColumnsLoaded <= heights.Count / 5, "the new place should come in and the old one go");
+        }
+        int reused = 0;
+        foreach (var c in grid.Chunks)
+        {
+            if (!heights.TryGetValue(c, out int y)) continue;
+            reused++;
+            Assert.Equal(y, c.Coord.Y);
+        }
+        Assert.True(reused > 0 && Streamer(w).ChunksMade < made * 2, "chunks let go are used again");
+
+        // of those, one meshed to nothing (solid through and shut in) makes no mesh, renderer or collision shape
+        var solid = grid.Chunks.First(c => c.Coord.Y > 0 && c.Mesh is null);
+        solid.ShowMesh(new Mesh(), solid.epoch, keepCopy: false);
+        Assert.True(solid.MeshIsCurrent && solid.Mesh is null && solid.Renderer is null && solid.Collider is null, $"{solid} has no parts");
+    }
+
+    [Fact]
     public void A_block_placed_in_a_chunk_of_air_changes_that_chunk_alone()
     {
         using var w = Endless();
