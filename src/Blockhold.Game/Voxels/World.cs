@@ -77,6 +77,7 @@ public sealed class World : Component
     private double streamStartSeconds;
     private double playableSeconds;
     private int minuteGen2 = -1;
+    private double memoryReadAt;
     private readonly WorldBuildFigures figures = new();
 
     protected override void OnCreate() => Singleton.Claim(this);
@@ -189,11 +190,18 @@ public sealed class World : Component
         }
     }
 
-    // from a minute after play starts: the memory then, and the full collections since (travel should need none)
+    // from a minute after play starts: the memory then, and the full collections since (travel should need none).
+    // Reading the memory makes a little garbage itself (the system's status file, the collector's figures), so the
+    // figures of now are taken about every ten seconds.
     private void MinuteFigures(RunReport report)
     {
         if (Time.FrameCount % 30 != 0) return;
-        report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
+        if (RealClock.Seconds >= memoryReadAt)
+        {
+            memoryReadAt = RealClock.Seconds + 10;
+            report.Set("gcCommittedMBNow", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
+            report.Set("workingSetMBNow", Math.Round(Environment.WorkingSet / 1048576.0, 1));
+        }
         if (minuteGen2 < 0)
         {
             // loop time, so a headless run that goes faster than the clock counts its minute the same
@@ -202,7 +210,6 @@ public sealed class World : Component
             report.Set("workingSetMBAtMinute", Math.Round(Environment.WorkingSet / 1048576.0, 1));
         }
         report.Set("gen2AfterMinute", GC.CollectionCount(2) - minuteGen2);
-        report.Set("workingSetMBNow", Math.Round(Environment.WorkingSet / 1048576.0, 1));
     }
 
     // the fog closes at the view distance, wherever the player is; the world has no edge to fade out
