@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using Blockhold.Desktop.Backend;
 using Blockhold.Engine;
 using Blockhold.Engine.Core;
@@ -129,7 +128,8 @@ internal static class Launcher
         }
 
         string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-        int seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        // a seed needs no cryptographic source: that one loads the system's crypto libraries, some 5 MB kept all run
+        int seed = options.Seed ?? Random.Shared.Next(int.MaxValue);
         var runtime = new Runtime(seed);
         runtime.Assets.Get<StoragePaths>().DataFolderPath = dataFolder;
         runtime.Log.AddSink(new ConsoleLogSink());
@@ -290,7 +290,7 @@ internal static class Launcher
                     stderr.WriteLine($"{CommandLine.Program}: the world \"{name}\" exists already and keeps its own kind ({WorldStore.KindName(found.Kind)}); --world-kind is for a new world");
                     return CommandLine.UsageExitCode;
                 }
-                world = found ?? store.Create(name, options.WorldSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue), options.WorldKind ?? WorldKind.Classic);
+                world = found ?? store.Create(name, options.WorldSeed ?? Random.Shared.Next(int.MaxValue), options.WorldKind ?? WorldKind.Classic);
             }
             else world = store.Chosen();
             var session = WorldSession.Of(runtime);
