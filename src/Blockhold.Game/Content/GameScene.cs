@@ -159,17 +159,14 @@ public static class GameScene
     private static float OpenDirection(SeededTerrain terrain, Vector3 start)
     {
         if (terrain.Seed is not null) return SpawnPoint.WayAhead(terrain, start);
-        float best = 0, bestScore = float.MaxValue;
+        float best = 0, bestHeight = float.MaxValue;
         for (int i = 0; i < 8; i++)
         {
             float yaw = i * 45f;
             var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
-            float score = 0;
-            for (int d = 2; d <= 12; d += 2)
-            {
-                score = MathF.Max(score, terrain.Height(start.X + dir.X * d, start.Z + dir.Z * d));
-            }
-            if (score < bestScore) (best, bestScore) = (yaw, score);
+            float highest = 0;
+            for (int d = 2; d <= 12; d += 2) highest = MathF.Max(highest, terrain.Height(start.X + dir.X * d, start.Z + dir.Z * d));
+            if (highest < bestHeight) (best, bestHeight) = (yaw, highest);
         }
         return best;
     }

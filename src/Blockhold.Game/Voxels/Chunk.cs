@@ -148,6 +148,7 @@ public sealed class Chunk : IVoxelShape
         generation++;
         epoch++;
         meshedEpoch = -1;
+        meshClosed = false;
         remeshing = false;
         Coord = at;
         kinds = cells;

@@ -488,7 +488,6 @@ public sealed class ChunkStreamer : IDisposable
             // what the player changed here before comes back from its file
             bool changedBefore = Chunk.TryLoad(files, size, at.Origin(cs), ch.kinds);
             ch.madeEpoch = changedBefore ? -1 : ch.epoch;
-            ch.meshClosed = false;
             // most of the air above the ground is whole chunks of it, which need no cells of their own
             ch.ShareIfUniform(uniformCells, spareCells);
             grid.TryAdd(ch);
@@ -548,6 +547,11 @@ public sealed class ChunkStreamer : IDisposable
     // far, a chunk just as the terrain made it is meshed with its caves closed
     private bool Closes(Chunk ch, Column c) => !c.WantShades && ch.AsMade && terrain.Seed is not null;
 
+    // a chunk whose mesh was made with or without shades and caves other than its column now wants (one with no
+    // faces needs nothing, unless it was closed: underground, its caves have some)
+    private bool MeshedOtherWay(Chunk ch, Column c) =>
+        (ch.Mesh is { VertexCount: > 0 } || ch.meshClosed) && (ch.meshShaded != c.WantShades || ch.meshClosed != Closes(ch, c));
+
     // a chunk whose mesh arrays were let go (it was far) is meshed again to have them back
     private void SetCopies(Column c, bool on)
     {
@@ -568,8 +572,7 @@ public sealed class ChunkStreamer : IDisposable
         bool all = true;
         foreach (var ch in c.Chunks!)
         {
-            // (a chunk closed far away may have had no faces at all: underground, its caves have some)
-            if ((ch.Mesh is not { VertexCount: > 0 } && !ch.meshClosed) || (ch.meshShaded == c.WantShades && ch.meshClosed == Closes(ch, c)) || rebuilds.Contains(ch)) continue;
+            if (!MeshedOtherWay(ch, c) || rebuilds.Contains(ch)) continue;
             // one already on its way was asked for the old way: this column is looked at again next call
             if (ch.remeshing) all = false;
             else Rebuild(ch);

@@ -69,8 +69,8 @@ public static class SeededTerrainRule
             return;
         }
         float hills = Relief(nx, nz);
-        float soil = 30 * Utils.fBM(nx * 0.06f, nz * 0.06f, 3, 0.5f);
-        float rock = 25 * Utils.fBM(nx * 0.12f, nz * 0.12f, 4, 0.5f);
+        float soil = Utils.SurfaceLevel(nx, nz);
+        float rock = Utils.StoneLevel(nx, nz);
         float rise = PlainsRelief + (1 - PlainsRelief) * hills;
         surface = (int)Math.Clamp(PlainsHeight + (soil - PlainsHeight) * rise, 0f, 30f);
         stone = (int)Math.Clamp(rock - (1 - hills) * PlainsStoneDrop, 0f, 25f);

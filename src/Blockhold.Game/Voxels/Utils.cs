@@ -17,18 +17,18 @@ public static class Utils
     private static readonly float persistence = 0.5f;
 
     /// <summary>Surface height of the column at (x, z): 0 to 30.</summary>
-    public static int GenerateHeight(float x, float z)
-    {
-        float n = fBM(x * smooth, z * smooth, octaves, persistence);
-        return (int)Map(0, maxHeight, 0, 1, n);
-    }
+    public static int GenerateHeight(float x, float z) => (int)SurfaceLevel(x, z);
 
     /// <summary>Top of the stone layer in the column at (x, z): 0 to 25.</summary>
-    public static int GenerateStoneHeight(float x, float z)
-    {
-        float n = fBM(x * smooth * 2, z * smooth * 2, octaves + 1, persistence);
-        return (int)Map(0, maxHeight - 5, 0, 1, n);
-    }
+    public static int GenerateStoneHeight(float x, float z) => (int)StoneLevel(x, z);
+
+    /// <summary>The surface height of the column at (x, z) before it is cut to whole blocks: 0 to 30.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float SurfaceLevel(float x, float z) => Map(0, maxHeight, 0, 1, fBM(x * smooth, z * smooth, octaves, persistence));
+
+    /// <summary>The top of the stone layer of the column at (x, z) before it is cut to whole blocks: 0 to 25.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float StoneLevel(float x, float z) => Map(0, maxHeight - 5, 0, 1, fBM(x * smooth * 2, z * smooth * 2, octaves + 1, persistence));
 
     /// <summary>3D noise: the mean of six fractal sums over the pairs of the scaled coordinates.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
